@@ -234,7 +234,7 @@ public sealed partial class World
         }
     }
 
-    internal void BroadcastPause(bool paused)
+    public void BroadcastPause(bool paused)
     {
         foreach (var c in AllComponents(includeInactive: false))
             if ((c._hooks & HookMask.Pause) != 0 && c._awoken)
