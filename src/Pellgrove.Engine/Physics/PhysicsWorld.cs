@@ -55,8 +55,11 @@ public sealed class PhysicsWorld
         return w;
     }
 
-    /// <summary>How many library steps make one engine step (more steps: less sinking at speed).</summary>
-    public int Substeps { get; set; } = 2;
+    /// <summary>
+    /// How many library steps make one engine step. One is both the fastest and the firmest: at
+    /// 24 units/s a ball sinks under 5 mm and does not pass a 0.2-unit wall (bench "sinking").
+    /// </summary>
+    public int Substeps { get; set; } = 1;
 
     internal float SubstepLength => _owner.Clock.FixedDeltaTime / Math.Max(1, Substeps);
 
@@ -66,12 +69,21 @@ public sealed class PhysicsWorld
         set => _world.Gravity = Phys.ToJ(value);
     }
 
+    /// <summary>Integration substeps inside each library step (no new collision detection between them).</summary>
+    public int LibrarySubsteps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
     /// <summary>Solver iterations (solver, relaxation) per library step.</summary>
     public (int solver, int relaxation) SolverIterations
     {
         get => _world.SolverIterations;
         set => _world.SolverIterations = value;
     }
+
+    public static long LibraryTicks;
 
     public int BodyCount => _moving.Count + _statics.Count;
 
@@ -271,7 +283,9 @@ public sealed class PhysicsWorld
                 var f = rec.Owner!._force;
                 if (rec.IsDynamic && f != Vector3.Zero) rec.Body.AddForce(Phys.ToJ(f), true);
             }
+            var sw0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(h, false);
+            LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - sw0;
         }
 
         for (int i = 0; i < _moving.Count; i++)
