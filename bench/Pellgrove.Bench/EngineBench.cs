@@ -95,7 +95,6 @@ internal static class EngineBench
             using (var host = BuildBoard())
             {
                 host.RunSeconds(1); // warm up: bodies built, caches filled
-                PhysicsWorld.LibraryTicks = 0;
                 var physics = host.World.Physics;
                 const int steps = 5000;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -106,8 +105,6 @@ internal static class EngineBench
                     physics.DispatchNotices();
                 }
                 sw.Stop();
-                Console.WriteLine($"  library share: {PhysicsWorld.LibraryTicks / (double)System.Diagnostics.Stopwatch.Frequency / sw.Elapsed.TotalSeconds:P0}");
-                PhysicsWorld.LibraryTicks = 0;
                 stepAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / steps;
                 stepRates.Add(steps / sw.Elapsed.TotalSeconds);
             }

@@ -83,8 +83,6 @@ public sealed class PhysicsWorld
         set => _world.SolverIterations = value;
     }
 
-    public static long LibraryTicks;
-
     public int BodyCount => _moving.Count + _statics.Count;
 
     /// <summary>Contacts closer than this (a small gap) count as touching for collision notices.</summary>
@@ -283,9 +281,7 @@ public sealed class PhysicsWorld
                 var f = rec.Owner!._force;
                 if (rec.IsDynamic && f != Vector3.Zero) rec.Body.AddForce(Phys.ToJ(f), true);
             }
-            var sw0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(h, false);
-            LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - sw0;
         }
 
         for (int i = 0; i < _moving.Count; i++)
