@@ -182,27 +182,25 @@ public static class Synth
     }
 
     /// <summary>One-pole low-pass, its cutoff swept exponentially from <paramref name="startHz"/> to <paramref name="endHz"/>. In place.</summary>
-    public static float[] LowPass(float[] samples, float startHz, float? endHz = null)
-    {
-        float y = 0f;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float a = OnePoleCoefficient(Sweep(startHz, endHz ?? startHz, i, samples.Length));
-            y += a * (samples[i] - y);
-            samples[i] = y;
-        }
-        return samples;
-    }
+    public static float[] LowPass(float[] samples, float startHz, float? endHz = null) => OnePole(samples, startHz, endHz ?? startHz, highPass: false);
 
-    /// <summary>One-pole high-pass (the input minus its low-passed part). In place.</summary>
-    public static float[] HighPass(float[] samples, float startHz, float? endHz = null)
+    /// <summary>One-pole high-pass, its cutoff swept like <see cref="LowPass"/>'s. In place.</summary>
+    public static float[] HighPass(float[] samples, float startHz, float? endHz = null) => OnePole(samples, startHz, endHz ?? startHz, highPass: true);
+
+    // Trapezoidal (bilinear) one-pole: unlike the textbook RC recurrence it keeps its response
+    // right up to the top of the band, so a high-pass passes highs fully and a low-pass stops them.
+    private static float[] OnePole(float[] samples, float startHz, float endHz, bool highPass)
     {
-        float low = 0f;
+        float state = 0f;
         for (int i = 0; i < samples.Length; i++)
         {
-            float a = OnePoleCoefficient(Sweep(startHz, endHz ?? startHz, i, samples.Length));
-            low += a * (samples[i] - low);
-            samples[i] -= low;
+            float hz = Math.Clamp(Sweep(startHz, endHz, i, samples.Length), 1f, SampleRate * 0.45f);
+            float g = MathF.Tan(MathF.PI * hz / SampleRate);
+            float x = samples[i];
+            float v = (x - state) * g / (1f + g);
+            float low = v + state;
+            state = low + v;
+            samples[i] = highPass ? x - low : low;
         }
         return samples;
     }
@@ -332,11 +330,5 @@ public static class Synth
         end = MathF.Max(1f, end);
         if (start == end || n <= 1) return start;
         return start * MathF.Pow(end / start, i / (float)(n - 1));
-    }
-
-    private static float OnePoleCoefficient(float cutoffHz)
-    {
-        float hz = Math.Clamp(cutoffHz, 1f, SampleRate * 0.49f);
-        return 1f - MathF.Exp(-2f * MathF.PI * hz / SampleRate);
     }
 }
