@@ -155,8 +155,8 @@ public static class GameSounds
 
     // The classic coin: a quick step up a fourth.
     private static float[] MakeGold() => Synth.Mix(
-        new Layer(Synth.LowPass(Synth.Render(new Tone(Waveform.Square, 0.08f, Synth.Note(14)) { Envelope = new Envelope(0.001f, 0.07f, 0.6f, 0.01f) }), 5000f), 0.5f),
-        new Layer(Synth.LowPass(Synth.Render(new Tone(Waveform.Square, 0.3f, Synth.Note(19)) { Envelope = Envelope.Pluck(0.001f, 0.299f) }), 5000f), 0.5f, 0.075f),
+        new Layer(Synth.LowPass(Synth.Render(new Tone(Waveform.Square, 0.08f, Synth.Note(14)) { Envelope = new Envelope(0.001f, 0.07f, 0.6f, 0.01f) }), 3500f), 0.5f),
+        new Layer(Synth.LowPass(Synth.Render(new Tone(Waveform.Square, 0.3f, Synth.Note(19)) { Envelope = Envelope.Pluck(0.001f, 0.299f) }), 3500f), 0.5f, 0.075f),
         new Layer(Synth.Render(new Tone(Waveform.Sine, 0.3f, Synth.Note(31)) { Envelope = Envelope.Pluck(0.001f, 0.2f) }), 0.15f, 0.075f));
 
     // A woodblock tick: tonal and steady, so a run of them reads as a clock.
@@ -202,7 +202,7 @@ public static class GameSounds
 
     // A rising swirl of filtered air with a thin singing tone inside it.
     private static float[] MakePortal() => Synth.Mix(
-        new Layer(Synth.BandPass(Synth.Render(new Tone(Waveform.Noise, 0.55f, 1f) { Envelope = new Envelope(0.15f, 0f, 1f, 0.3f), Seed = 71 }), 300f, 2500f, 3f)),
+        new Layer(Synth.LowPass(Synth.BandPass(Synth.Render(new Tone(Waveform.Noise, 0.55f, 1f) { Envelope = new Envelope(0.15f, 0f, 1f, 0.3f), Seed = 71 }), 300f, 2500f, 3f), 5000f)),
         new Layer(Synth.Render(new Tone(Waveform.Sine, 0.55f, 440f) { EndHz = 1320f, VibratoHz = 9f, VibratoSemitones = 0.5f, Envelope = new Envelope(0.1f, 0f, 0.5f, 0.3f) }), 0.12f));
 
     /// <summary>A struck bell: a sine with two quieter, faster-dying inharmonic partials.</summary>
