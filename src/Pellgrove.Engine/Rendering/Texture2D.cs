@@ -80,5 +80,8 @@ public sealed class Sprite
     public int Width => Texture.Width;
     public int Height => Texture.Height;
 
+    /// <summary>Nine-slice margins in pixels (left, bottom, right, top): the part that keeps its size when a sliced image stretches.</summary>
+    public System.Numerics.Vector4 Border { get; set; }
+
     public override string ToString() => $"Sprite({Name})";
 }
