@@ -1,0 +1,824 @@
+using System.Numerics;
+using Pellgrove.Engine;
+
+namespace Pellgrove.Game;
+
+/// <summary>
+/// The object templates of the board: the three floors and one template per kind of piece.
+///
+/// Board dimensions (world units; the map root at the origin, x right, z toward the far edge, y up):
+///   size 0 (MAP_540): inner playfield 5.4 × 7.4, x in ±2.7, z in ±3.7; camera at (0, 51.6, 1)
+///   size 1 (MAP_720): inner playfield 7.2 × 10.0, x in ±3.6, z in ±5.0; camera at (0, 66.69, 1.4)
+///   size 2 (MAP_900): inner playfield 9.0 × 12.6, x in ±4.5, z in ±6.3; camera at (0, 83.2, 1.8)
+///   Floor top at y 0; frame walls 0.3 thick and 0.7 high on the left, right and near sides.
+///   The far edge (z = +3.7, +5.0, +6.3) is the mouth of the entry tunnel: a roof 0.6 deep
+///   whose underside is at 0.55 (a ball's top is at 0.5) and a back wall behind it, so the balls
+///   of a next round appear at the far edge, half under the roof, and roll out onto the board.
+///   Balls: radius 0.25, centre at height 0.25, layer 9 (10 while inside a hole's catchment).
+///   Pieces are 1 × 1 in plan at scale 1 unless said otherwise; walls are 0.5 high.
+///   The camera looks straight down (Euler 90, 0, 0) with a vertical field of view of 12.6°,
+///   which in a 720 × 1280 portrait window shows about ±3.2, ±4.1 and ±5.2 across at the three
+///   heights: each board with its frame fits the width, with room above it for the HUD.
+/// </summary>
+public static class BoardTemplates
+{
+    public const float BallRadius = 0.25f;
+    public const float FrameThickness = 0.3f;
+    public const float FrameHeight = 0.7f;
+    public const float TunnelDepth = 0.6f;
+    public const float TunnelRoofUnderside = 0.55f;
+    public const float WallHeight = 0.5f;
+    public const float CameraFieldOfView = 12.6f;
+    public const int BallLayer = 9;
+    public const int HoleLayer = 10;
+
+    /// <summary>Inner playfield of each board size (x extent, z extent).</summary>
+    public static readonly Vector2[] Playfields = [new(5.4f, 7.4f), new(7.2f, 10.0f), new(9.0f, 12.6f)];
+
+    /// <summary>Where the balls of a next round come in, by board size (the far edge).</summary>
+    public static float FarEdge(int size) => Playfields[Math.Clamp(size, 0, 2)].Y / 2;
+
+    private static ObjectTemplate?[]? s_floors;
+    private static ObjectTemplate?[]? s_blocks;
+    private static readonly object s_gate = new();
+
+    /// <summary>The floors by board size, registered on first use ("Board/MAP_540", …).</summary>
+    public static ObjectTemplate?[] Floors
+    {
+        get { Register(); return (ObjectTemplate?[])s_floors!.Clone(); }
+    }
+
+    /// <summary>One template per kind, indexed by its value ("Blocks/HOLE", …).</summary>
+    public static ObjectTemplate?[] Blocks
+    {
+        get { Register(); return (ObjectTemplate?[])s_blocks!.Clone(); }
+    }
+
+    /// <summary>The pressed look of a trigger button (1 to 4).</summary>
+    public static ObjectTemplate ButtonOn(int number)
+    {
+        Register();
+        return Templates.Find($"Blocks/TRIGGER_BUTTON{number}_ON")!;
+    }
+
+    public static void Register()
+    {
+        lock (s_gate)
+        {
+            if (s_blocks is not null) return;
+            var floors = new ObjectTemplate?[3];
+            var blocks = new ObjectTemplate?[Block.TypeCount];
+            for (int size = 0; size < 3; size++)
+            {
+                int s = size;
+                var kind = Block.Type.MAP_540 + size;
+                floors[size] = Templates.Register("Board/" + kind, () => Floor(s));
+                blocks[(int)kind] = floors[size];
+            }
+            for (int n = 1; n <= 4; n++)
+            {
+                int k = n;
+                Templates.Register($"Blocks/TRIGGER_BUTTON{k}_ON", () => ButtonPressed(k));
+            }
+            for (int i = 0; i < Block.TypeCount; i++)
+            {
+                var kind = (Block.Type)i;
+                if (Block.IsBoardKind(kind)) continue;
+                blocks[i] = Templates.Register("Blocks/" + kind, () => Build(kind));
+            }
+            s_floors = floors;
+            s_blocks = blocks;
+        }
+    }
+
+    // ------------------------------------------------------------------ palette
+
+    private static Material Mat(string name, string hex, float gloss = 0.2f, string? glow = null, float alpha = 1f)
+    {
+        var m = new Material(name, Color.FromHex(hex).WithAlpha(alpha)) { Gloss = gloss };
+        if (glow is not null) m.Emission = Color.FromHex(glow);
+        if (alpha < 1f) m.Transparent = true;
+        return m;
+    }
+
+    private static class Pal
+    {
+        public static readonly Material Floor = Mat("floor", "#D9C9A6", 0.1f);
+        public static readonly Material Frame = Mat("frame", "#6E4A2E", 0.15f);
+        public static readonly Material TunnelRoof = Mat("tunnel roof", "#4A3120", 0.1f);
+        public static readonly Material TunnelMouth = Mat("tunnel mouth", "#1E1A2E", 0f);
+        public static readonly Material Wall = Mat("wall", "#9A6A44", 0.15f);
+        public static readonly Material Pit = Mat("pit", "#121212", 0f);
+        public static readonly Material TrapRim = Mat("trap rim", "#D7263D", 0.4f, "#4A0810");
+        public static readonly Material GoalRim = Mat("goal rim", "#E8C547", 0.6f, "#8A7A10");
+        public static readonly Material GoalGlow = Mat("goal glow", "#8EE34A", 0.3f, "#4E9A10");
+        public static readonly Material TrapFrame = Mat("trap frame", "#E4572E", 0.3f, "#3A1008");
+        public static readonly Material GoalFrame = Mat("goal frame", "#B8E04A", 0.5f, "#6A8A10");
+        public static readonly Material Hazard = Mat("hazard stripe", "#F29E4C", 0.2f);
+        public static readonly Material Cap = Mat("cap", "#5B7C99", 0.6f);
+        public static readonly Material CapBolt = Mat("cap bolt", "#2F3E4C", 0.6f);
+        public static readonly Material ClosedCap = Mat("closed cap", "#98A3AE", 0.7f);
+        public static readonly Material LaserBeam = new("laser beam", Color.FromHex("#FF2D2D")) { Unlit = true, Emission = Color.FromHex("#FF2D2D") };
+        public static readonly Material LaserBase = Mat("laser base", "#34343C", 0.4f);
+        public static readonly Material LaserLens = Mat("laser lens", "#FF5050", 0.8f, "#801010");
+        public static readonly Material Thorn = Mat("thorn", "#5A1E3A", 0.4f);
+        public static readonly Material ThornTip = Mat("thorn tip", "#C2185B", 0.5f);
+        public static readonly Material Steel = Mat("steel", "#B8C2CC", 0.9f);
+        public static readonly Material SteelSpike = Mat("steel spike", "#5F6B75", 0.8f);
+        public static readonly Material Bumper = Mat("bumper", "#FF4FA3", 0.6f, "#40102A");
+        public static readonly Material BumperTop = Mat("bumper top", "#FFFFFF", 0.5f);
+        public static readonly Material PortalIn = Mat("portal in", "#8E44EC", 0.5f, "#3A1070");
+        public static readonly Material PortalOut = Mat("portal out", "#2EC4F1", 0.5f, "#0A4A60");
+        public static readonly Material PortalCore = Mat("portal core", "#1A1030", 0f);
+        public static readonly Material Ice = Mat("ice", "#BDEBFF", 0.9f, null, 0.75f);
+        public static readonly Material Star = Mat("star", "#FFD23F", 0.7f, "#806010");
+        public static readonly Material Chevron = Mat("chevron", "#7FDBFF", 0.3f, "#205060");
+        public static readonly Material Door = Mat("door", "#2A9D8F", 0.4f);
+        public static readonly Material Hub = Mat("hub", "#1D5C54", 0.5f);
+        public static readonly Material Arrow = Mat("arrow", "#F4A261", 0.3f);
+        public static readonly Material PunchBox = Mat("punch box", "#7B2D26", 0.3f);
+        public static readonly Material Glove = Mat("glove", "#E63946", 0.5f);
+        public static readonly Material Roof = Mat("roof", "#6D597A", 0.3f);
+        public static readonly Material Pillar = Mat("pillar", "#444B52", 0.4f);
+        public static readonly Material Leg = Mat("leg", "#A0A4A8", 0.2f);
+        public static readonly Material LegStripe = Mat("leg stripe", "#F2C14E", 0.2f);
+        public static readonly Material Ball = Mat("ball", "#EDEDED", 0.9f);
+        public static readonly Material Shadow = new("shadow", new Color(0, 0, 0, 0.35f)) { Transparent = true, Unlit = true };
+        public static readonly Material ButtonBase = Mat("button base", "#F5F5F5", 0.3f);
+
+        public static readonly Material[] Buttons =
+        [
+            Mat("button 1", "#FF6B6B", 0.5f), Mat("button 2", "#4D96FF", 0.5f),
+            Mat("button 3", "#FFD93D", 0.5f), Mat("button 4", "#B983FF", 0.5f),
+        ];
+    }
+
+    private static readonly PhysicMaterial s_ballSurface = new("ball") { Friction = 0.6f, Bounciness = 0.1f };
+    private static readonly PhysicMaterial s_iceSurface = new("ice") { Friction = 0.02f, FrictionCombine = PhysicMaterialCombine.Minimum };
+    private static readonly PhysicMaterial s_wallSurface = new("wall") { Friction = 0.2f, Bounciness = 0.3f };
+
+    // ------------------------------------------------------------------ building blocks
+
+    private static GameObject Piece(Block.Type type, string? tag = null)
+    {
+        var go = new GameObject(type.ToString());
+        if (tag is not null) go.Tag = tag;
+        go.AddComponent<Block>().type = type;
+        return go;
+    }
+
+    private static GameObject Part(GameObject parent, string name, Vector3 position, Vector3? euler = null)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = position;
+        if (euler is { } e) go.Transform.LocalEulerAngles = e;
+        return go;
+    }
+
+    private static MeshRenderer Draw(GameObject go, Mesh mesh, Material material)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+
+    private static GameObject Shape(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3? euler = null)
+    {
+        var go = Part(parent, name, position, euler);
+        Draw(go, mesh, material);
+        return go;
+    }
+
+    private static BoxCollider Box(GameObject go, Vector3 size, Vector3 center, bool trigger = false)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.Center = center;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    private static CylinderCollider Cylinder(GameObject go, float radius, float height, Vector3 center, bool trigger = false)
+    {
+        var c = go.AddComponent<CylinderCollider>();
+        c.Radius = radius;
+        c.Height = height;
+        c.Center = center;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    private static Rigidbody Kinematic(GameObject go)
+    {
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        return rb;
+    }
+
+    /// <summary>A box mesh whose centre sits away from its object's origin (pieces standing on the floor).</summary>
+    private static Mesh OffsetBox(Vector3 size, Vector3 center)
+    {
+        s_offsetBoxes ??= new Dictionary<(Vector3, Vector3), Mesh>();
+        lock (s_offsetBoxes)
+        {
+            if (s_offsetBoxes.TryGetValue((size, center), out var m)) return m;
+            var b = new MeshBuilder("box");
+            var h = size / 2;
+            var c = center;
+            b.Quad(c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, -h.Z), Vector3.UnitX);
+            b.Quad(c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, h.Z), -Vector3.UnitX);
+            b.Quad(c + new Vector3(-h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(h.X, h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), Vector3.UnitY);
+            b.Quad(c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(-h.X, -h.Y, -h.Z), -Vector3.UnitY);
+            b.Quad(c + new Vector3(h.X, -h.Y, h.Z), c + new Vector3(-h.X, -h.Y, h.Z), c + new Vector3(-h.X, h.Y, h.Z), c + new Vector3(h.X, h.Y, h.Z), Vector3.UnitZ);
+            b.Quad(c + new Vector3(-h.X, -h.Y, -h.Z), c + new Vector3(h.X, -h.Y, -h.Z), c + new Vector3(h.X, h.Y, -h.Z), c + new Vector3(-h.X, h.Y, -h.Z), -Vector3.UnitZ);
+            m = b.Build();
+            s_offsetBoxes[(size, center)] = m;
+            return m;
+        }
+    }
+    private static Dictionary<(Vector3, Vector3), Mesh>? s_offsetBoxes;
+
+    private static Vector2[] Star(int points, float outer, float inner, float turn = 90f)
+    {
+        var pts = new Vector2[points * 2];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = (turn + i * 180f / points) * MathX.Deg2Rad;
+            float r = i % 2 == 0 ? outer : inner;
+            pts[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        return pts;
+    }
+
+    private static Vector2[] Arc(float radius, float fromDeg, float toDeg, int segments, Vector2 center)
+    {
+        var pts = new Vector2[segments + 1];
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = (fromDeg + (toDeg - fromDeg) * i / segments) * MathX.Deg2Rad;
+            pts[i] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        return pts;
+    }
+
+    /// <summary>A wall of any plan: drawn as one prism, collided as the given convex pieces.</summary>
+    private static GameObject Wall(Block.Type type, Vector2[] outline, params Vector2[][] convexParts)
+    {
+        var go = Piece(type, "BLOCK");
+        Shape(go, "Shape", MeshFactory.Prism(outline, WallHeight, type.ToString().ToLowerInvariant()), Pal.Wall,
+            new Vector3(0, WallHeight / 2, 0));
+        if (convexParts.Length == 0) convexParts = [outline];
+        foreach (var part in convexParts)
+        {
+            var hull = go.AddComponent<ConvexHullCollider>();
+            var pts = new Vector3[part.Length * 2];
+            for (int i = 0; i < part.Length; i++)
+            {
+                pts[i * 2] = new Vector3(part[i].X, 0, part[i].Y);
+                pts[i * 2 + 1] = new Vector3(part[i].X, WallHeight, part[i].Y);
+            }
+            hull.Points = pts;
+            hull.Material = s_wallSurface;
+        }
+        return go;
+    }
+
+    private static Vector2[] Rect(float x0, float z0, float x1, float z1) => [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)];
+
+    // ------------------------------------------------------------------ floors
+
+    private static GameObject Floor(int size)
+    {
+        var kind = Block.Type.MAP_540 + size;
+        var field = Playfields[size];
+        float hw = field.X / 2, hd = field.Y / 2, t = FrameThickness;
+        float near = -hd - t, far = hd + TunnelDepth + t;
+        var go = Piece(kind, "GROUND");
+
+        var floorSize = new Vector3(field.X + 2 * t, 0.5f, far - near);
+        var floorCenter = new Vector3(0, -0.25f, (far + near) / 2);
+        Draw(go, OffsetBox(floorSize, floorCenter), Pal.Floor);
+        Box(go, floorSize, floorCenter);
+
+        void FrameWall(string name, float x0, float z0, float x1, float z1, float y0, float y1, Material mat)
+        {
+            var size3 = new Vector3(x1 - x0, y1 - y0, z1 - z0);
+            var center = new Vector3((x0 + x1) / 2, (y0 + y1) / 2, (z0 + z1) / 2);
+            var wall = Part(go, name, Vector3.Zero);
+            wall.Tag = "BLOCK";
+            Draw(wall, OffsetBox(size3, center), mat);
+            Box(wall, size3, center).Material = s_wallSurface;
+        }
+
+        FrameWall("FrameLeft", -hw - t, near, -hw, far, 0, FrameHeight, Pal.Frame);
+        FrameWall("FrameRight", hw, near, hw + t, far, 0, FrameHeight, Pal.Frame);
+        FrameWall("FrameNear", -hw, near, hw, -hd, 0, FrameHeight, Pal.Frame);
+        FrameWall("TunnelBack", -hw, hd + TunnelDepth, hw, far, 0, FrameHeight, Pal.Frame);
+        FrameWall("TunnelRoof", -hw, hd, hw, hd + TunnelDepth, TunnelRoofUnderside, FrameHeight, Pal.TunnelRoof);
+        // the dark mouth under the roof's front edge, so the entry reads as an opening from above
+        Shape(go, "TunnelMouth", OffsetBox(new Vector3(field.X, 0.02f, 0.08f), new Vector3(0, FrameHeight + 0.01f, hd + 0.04f)),
+            Pal.TunnelMouth, Vector3.Zero);
+        return go;
+    }
+
+    // ------------------------------------------------------------------ pieces
+
+    private static GameObject Build(Block.Type kind) => kind switch
+    {
+        Block.Type.HOLE => RoundHole(kind, trap: true),
+        Block.Type.GOLE_HOLE => RoundHole(kind, trap: false),
+        Block.Type.FRAME_HOLE => FrameHole(kind, trap: true),
+        Block.Type.GOLE_FRAME => FrameHole(kind, trap: false),
+        Block.Type.ROUND_NEXT => Tunnel(),
+        Block.Type.MOVING_ARROW => MovingArrow(),
+        >= Block.Type.TRIGGER_BUTTON1 and <= Block.Type.TRIGGER_BUTTON4 => Button(kind),
+        Block.Type.HOLE_CAP => HoleCapPiece(),
+        >= Block.Type.CROSS_DOOR and <= Block.Type.STRAIGHT_DOOR => Door(kind),
+        Block.Type.POTAL_IN => PortalIn(),
+        Block.Type.POTAL_OUT => PortalOut(),
+        Block.Type.CIRCLE_BUMP => Bumper(),
+        Block.Type.PUNCH_TOY => PunchToy(),
+        Block.Type.ICE => IcePlate(),
+        Block.Type.LASER_PLATFORM => LaserPlatform(),
+        Block.Type.ROT_ROOF => RotRoof(),
+        Block.Type.MOVING_LEG => MovingLegPiece(),
+        Block.Type.LASER => LaserBeam(),
+        Block.Type.MOVING_THORN => Thorn(),
+        Block.Type.RECT_HOLE => RectPit(),
+        Block.Type.STEEL_BALL => SteelBall(),
+        Block.Type.BALL => BallPiece(),
+        Block.Type.STAR => StarPiece(),
+        Block.Type.CAP_HOLE => ClosedHole(),
+        >= Block.Type.WALL_BOX and <= Block.Type.WALL_TRIANGLE => WallPiece(kind),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a piece"),
+    };
+
+    private static GameObject RoundHole(Block.Type kind, bool trap)
+    {
+        var go = Piece(kind);
+        Shape(go, "Pit", MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new Vector3(0, 0.006f, 0));
+        if (trap)
+        {
+            Shape(go, "Rim", MeshFactory.Ring(0.42f, 0.3f, 0.03f), Pal.TrapRim, new Vector3(0, 0.015f, 0));
+        }
+        else
+        {
+            Shape(go, "Rim", MeshFactory.Ring(0.45f, 0.34f, 0.03f), Pal.GoalRim, new Vector3(0, 0.015f, 0));
+            Shape(go, "Glow", MeshFactory.Ring(0.34f, 0.3f, 0.035f), Pal.GoalGlow, new Vector3(0, 0.017f, 0));
+        }
+        var catchment = Part(go, "Catchment", Vector3.Zero);
+        catchment.AddComponent<HoleTriger>();
+        Cylinder(catchment, 0.5f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
+        var opening = Part(go, "Opening", Vector3.Zero);
+        opening.AddComponent<HoleCC>().trap = trap;
+        Cylinder(opening, 0.12f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
+        return go;
+    }
+
+    private static GameObject FrameHole(Block.Type kind, bool trap)
+    {
+        var go = Piece(kind);
+        go.AddComponent<HolePit>().trap = trap;
+        Box(go, new Vector3(0.5f, 0.6f, 0.5f), new Vector3(0, 0.3f, 0), trigger: true);
+        Shape(go, "Socket", MeshFactory.Box(new Vector3(0.56f, 0.01f, 0.56f)), Pal.Pit, new Vector3(0, 0.006f, 0));
+        var mat = trap ? Pal.TrapFrame : Pal.GoalFrame;
+        const float o = 0.36f, w = 0.08f;
+        Shape(go, "FrameN", MeshFactory.Box(new Vector3(2 * o, 0.04f, w)), mat, new Vector3(0, 0.02f, -o + w / 2));
+        Shape(go, "FrameF", MeshFactory.Box(new Vector3(2 * o, 0.04f, w)), mat, new Vector3(0, 0.02f, o - w / 2));
+        Shape(go, "FrameL", MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new Vector3(-o + w / 2, 0.02f, 0));
+        Shape(go, "FrameR", MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new Vector3(o - w / 2, 0.02f, 0));
+        if (!trap) Shape(go, "Glow", MeshFactory.Box(new Vector3(0.2f, 0.012f, 0.2f)), Pal.GoalGlow, new Vector3(0, 0.008f, 0));
+        return go;
+    }
+
+    private static GameObject Tunnel()
+    {
+        var go = Piece(Block.Type.ROUND_NEXT);
+        go.AddComponent<TunnelOut>();
+        Box(go, new Vector3(0.9f, 0.6f, 0.5f), new Vector3(0, 0.3f, 0), trigger: true);
+        Shape(go, "Mouth", MeshFactory.Box(new Vector3(1.0f, 0.01f, 0.6f)), Pal.TunnelMouth, new Vector3(0, 0.006f, 0));
+        Vector2[] chevron = [new(-0.3f, 0.05f), new(0f, -0.15f), new(0.3f, 0.05f), new(0.3f, 0.15f), new(0f, -0.05f), new(-0.3f, 0.15f)];
+        var mesh = MeshFactory.Prism(chevron, 0.02f, "chevron");
+        Shape(go, "Chevron1", mesh, Pal.Chevron, new Vector3(0, 0.02f, 0.1f));
+        Shape(go, "Chevron2", mesh, Pal.Chevron, new Vector3(0, 0.02f, -0.12f));
+        return go;
+    }
+
+    private static GameObject MovingArrow()
+    {
+        var go = Piece(Block.Type.MOVING_ARROW, "BLOCK");
+        Kinematic(go);
+        Vector2[] arrow = [new(-0.5f, -0.1f), new(0.1f, -0.1f), new(0.1f, -0.2f), new(0.5f, 0f), new(0.1f, 0.2f), new(0.1f, 0.1f), new(-0.5f, 0.1f)];
+        Shape(go, "Shape", MeshFactory.Prism(arrow, WallHeight, "arrow"), Pal.Arrow, new Vector3(0, WallHeight / 2, 0));
+        Box(go, new Vector3(1f, WallHeight, 0.4f), new Vector3(0, WallHeight / 2, 0)).Material = s_wallSurface;
+        return go;
+    }
+
+    private static GameObject Button(Block.Type kind)
+    {
+        int n = kind - Block.Type.TRIGGER_BUTTON1 + 1;
+        var go = Piece(kind);
+        var button = go.AddComponent<TrigerButton>();
+        button._buttonOn = Templates.Find($"Blocks/TRIGGER_BUTTON{n}_ON");
+        Cylinder(go, 0.3f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
+        Shape(go, "Base", MeshFactory.Cylinder(0.34f, 0.04f), Pal.ButtonBase, new Vector3(0, 0.02f, 0));
+        Shape(go, "Plunger", MeshFactory.Cylinder(0.24f, 0.1f), Pal.Buttons[n - 1], new Vector3(0, 0.07f, 0));
+        AddPips(go, n, 0.13f);
+        return go;
+    }
+
+    /// <summary>White dots on a button's top, one per button number, so the four read apart.</summary>
+    private static void AddPips(GameObject go, int n, float y)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            float a = (90f + i * 360f / n) * MathX.Deg2Rad;
+            float r = n == 1 ? 0 : 0.1f;
+            Shape(go, "Pip" + (i + 1), MeshFactory.Cylinder(0.04f, 0.01f), Pal.ButtonBase,
+                new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
+        }
+    }
+
+    private static GameObject ButtonPressed(int n)
+    {
+        var go = new GameObject($"TRIGGER_BUTTON{n}_ON");
+        Shape(go, "Base", MeshFactory.Cylinder(0.34f, 0.04f), Pal.ButtonBase, new Vector3(0, 0.02f, 0));
+        Shape(go, "Plunger", MeshFactory.Cylinder(0.24f, 0.02f), Pal.Buttons[n - 1], new Vector3(0, 0.045f, 0));
+        AddPips(go, n, 0.06f);
+        return go;
+    }
+
+    private static GameObject HoleCapPiece()
+    {
+        // The piece stands 0.1 below the floor: its parts are lifted by that much.
+        const float lift = 0.1f;
+        var go = Piece(Block.Type.HOLE_CAP);
+        var hole = Part(go, "Hole", Vector3.Zero);
+        Shape(hole, "Pit", MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new Vector3(0, lift + 0.006f, 0));
+        Shape(hole, "Rim", MeshFactory.Ring(0.4f, 0.3f, 0.03f), Pal.TrapRim, new Vector3(0, lift + 0.012f, 0));
+        hole.AddComponent<HoleCC>().trap = true;
+        var opening = hole.AddComponent<CapsuleCollider>();
+        opening.Radius = 0.12f;
+        opening.Height = 0.6f;
+        opening.Center = new Vector3(0, lift + 0.3f, 0);
+        opening.IsTrigger = true;
+
+        var cap = Part(go, "Cap", Vector3.Zero);
+        var hc = cap.AddComponent<HoleCap>();
+        hc._block = go.GetComponent<Block>();
+        hc._holeObjects = opening;
+        Box(cap, new Vector3(0.7f, 0.6f, 0.7f), new Vector3(0, lift + 0.3f, 0), trigger: true);
+        Shape(cap, "Plate", MeshFactory.Box(new Vector3(0.7f, 0.05f, 0.7f)), Pal.Cap, new Vector3(0, lift + 0.045f, 0));
+        Shape(cap, "Grip", MeshFactory.Box(new Vector3(0.08f, 0.03f, 0.4f)), Pal.CapBolt, new Vector3(0.22f, lift + 0.08f, 0));
+        return go;
+    }
+
+    private static GameObject Door(Block.Type kind)
+    {
+        var go = Piece(kind, "BLOCK");
+        Kinematic(go);
+        const float len = 1.6f, thick = 0.12f;
+        void Bar(string name, float length, float angle, float offset)
+        {
+            var rad = angle * MathX.Deg2Rad;
+            var dir = new Vector3(MathF.Cos(rad), 0, MathF.Sin(rad));
+            var bar = Part(go, name, dir * offset + new Vector3(0, WallHeight / 2, 0), new Vector3(0, -angle, 0));
+            Draw(bar, MeshFactory.Box(new Vector3(length, WallHeight * 0.8f, thick)), Pal.Door);
+            Box(bar, new Vector3(length, WallHeight * 0.8f, thick), Vector3.Zero).Material = s_wallSurface;
+        }
+        switch (kind)
+        {
+            case Block.Type.CROSS_DOOR:
+                Bar("BarX", len, 0, 0);
+                Bar("BarZ", len, 90, 0);
+                break;
+            case Block.Type.STRAIGHT_DOOR:
+                Bar("Bar", len, 0, 0);
+                break;
+            case Block.Type.DEFORMATION_DOOR1: // a T
+                Bar("Bar", len, 0, 0);
+                Bar("Stem", len / 2, 90, len / 4);
+                break;
+            case Block.Type.DEFORMATION_DOOR2: // an L
+                Bar("Arm1", len / 2, 0, len / 4);
+                Bar("Arm2", len / 2, 90, len / 4);
+                break;
+            default: // DEFORMATION_DOOR3: three arms
+                Bar("Arm1", len / 2, 90, len / 4);
+                Bar("Arm2", len / 2, 210, len / 4);
+                Bar("Arm3", len / 2, 330, len / 4);
+                break;
+        }
+        Shape(go, "Hub", MeshFactory.Cylinder(0.14f, WallHeight), Pal.Hub, new Vector3(0, WallHeight / 2, 0));
+        return go;
+    }
+
+    private static GameObject PortalIn()
+    {
+        var go = Piece(Block.Type.POTAL_IN);
+        var portal = go.AddComponent<PotalIn>();
+        Cylinder(go, 0.25f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
+        Shape(go, "Core", MeshFactory.Cylinder(0.33f, 0.01f), Pal.PortalCore, new Vector3(0, 0.006f, 0));
+        var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
+        portal._rot = swirl.AddComponent<ObjectRotation>();
+        Shape(swirl, "Ring", MeshFactory.Ring(0.42f, 0.33f, 0.03f), Pal.PortalIn, Vector3.Zero);
+        Shape(swirl, "ArmA", MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f)), Pal.PortalIn, new Vector3(0.12f, 0, 0.06f), new Vector3(0, 30, 0));
+        Shape(swirl, "ArmB", MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f)), Pal.PortalIn, new Vector3(-0.12f, 0, -0.06f), new Vector3(0, 30, 0));
+        var effect = Part(go, "Effect", Vector3.Zero);
+        var fx = effect.AddComponent<ParticleEffect>();
+        fx.StartColor = Color.FromHex("#C89BFF");
+        fx.EndColor = new Color(0.55f, 0.27f, 0.93f, 0f);
+        portal._effPotal = fx;
+        var trail = Part(go, "Trail", new Vector3(0, 1, 0));
+        var tr = trail.AddComponent<TrailEffect>();
+        tr.Color = Color.FromHex("#B98CFF");
+        portal._trail = tr;
+        return go;
+    }
+
+    private static GameObject PortalOut()
+    {
+        var go = Piece(Block.Type.POTAL_OUT);
+        Shape(go, "Core", MeshFactory.Cylinder(0.33f, 0.01f), Pal.PortalCore, new Vector3(0, 0.006f, 0));
+        var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
+        swirl.AddComponent<ObjectRotation>().speed = 120f;
+        Shape(swirl, "Ring", MeshFactory.Ring(0.42f, 0.33f, 0.03f), Pal.PortalOut, Vector3.Zero);
+        Shape(swirl, "Dot", MeshFactory.Cylinder(0.08f, 0.02f), Pal.PortalOut, Vector3.Zero);
+        return go;
+    }
+
+    private static GameObject Bumper()
+    {
+        var go = Piece(Block.Type.CIRCLE_BUMP, "BUMP");
+        go.AddComponent<Bump>().power = 4f;
+        Cylinder(go, 0.35f, WallHeight, new Vector3(0, WallHeight / 2, 0));
+        Shape(go, "Body", MeshFactory.Cylinder(0.35f, WallHeight), Pal.Bumper, new Vector3(0, WallHeight / 2, 0));
+        Shape(go, "Top", MeshFactory.Ring(0.3f, 0.16f, 0.02f), Pal.BumperTop, new Vector3(0, WallHeight + 0.01f, 0));
+        return go;
+    }
+
+    private static GameObject PunchToy()
+    {
+        var go = Piece(Block.Type.PUNCH_TOY, "BLOCK");
+        var block = go.GetComponent<Block>()!;
+        var housing = Part(go, "Housing", Vector3.Zero);
+        housing.Tag = "BLOCK";
+        var hSize = new Vector3(0.4f, WallHeight, 0.6f);
+        var hCenter = new Vector3(0.8f, WallHeight / 2, 0);
+        Draw(housing, OffsetBox(hSize, hCenter), Pal.PunchBox);
+        Box(housing, hSize, hCenter).Material = s_wallSurface;
+
+        // The fist's up axis points along the stroke (toward -x), which is the way it pushes.
+        var fist = Part(go, "Fist", block._orijinPunch, new Vector3(0, 0, 90));
+        fist.AddComponent<Punch>()._block = block;
+        Kinematic(fist);
+        Cylinder(fist, 0.18f, 0.3f, Vector3.Zero);
+        Draw(fist, MeshFactory.Cylinder(0.18f, 0.3f), Pal.Glove);
+        Shape(fist, "Spring", MeshFactory.Cylinder(0.05f, 0.4f), Pal.Pillar, new Vector3(0, -0.3f, 0));
+        block._punch = fist;
+        return go;
+    }
+
+    private static GameObject IcePlate()
+    {
+        var go = Piece(Block.Type.ICE);
+        var ice = go.AddComponent<Ice>();
+        ice._ice = s_iceSurface;
+        ice._ball = s_ballSurface;
+        // stands at -0.09: a plate 0.2 thick whose top is just above the floor
+        Shape(go, "Plate", MeshFactory.Box(new Vector3(1f, 0.2f, 1f)), Pal.Ice, Vector3.Zero);
+        Box(go, new Vector3(1f, 0.6f, 1f), new Vector3(0, 0.39f, 0), trigger: true);
+        return go;
+    }
+
+    private static GameObject LaserPlatform()
+    {
+        var go = Piece(Block.Type.LASER_PLATFORM, "BLOCK");
+        Shape(go, "Base", MeshFactory.Box(new Vector3(0.5f, WallHeight, 0.5f)), Pal.LaserBase, new Vector3(0, WallHeight / 2, 0));
+        Shape(go, "Lens", MeshFactory.Cylinder(0.12f, 0.04f), Pal.LaserLens, new Vector3(0, WallHeight + 0.02f, 0));
+        Box(go, new Vector3(0.5f, WallHeight, 0.5f), new Vector3(0, WallHeight / 2, 0)).Material = s_wallSurface;
+        return go;
+    }
+
+    private static GameObject LaserBeam()
+    {
+        // The beam runs along z (the map stretches it with the z scale); the flicker widens x.
+        var go = Piece(Block.Type.LASER);
+        go.AddComponent<Laser>();
+        Draw(go, OffsetBox(new Vector3(0.06f, 0.06f, 1f), new Vector3(0, 0.25f, 0)), Pal.LaserBeam);
+        Box(go, new Vector3(0.12f, 0.5f, 1f), new Vector3(0, 0.25f, 0), trigger: true);
+        return go;
+    }
+
+    private static GameObject RotRoof()
+    {
+        var go = Piece(Block.Type.ROT_ROOF, "BLOCK");
+        Kinematic(go);
+        var block = go.GetComponent<Block>()!;
+        var roof = Part(go, "roof", new Vector3(0, 0.2f, 0));
+        roof.Tag = "BLOCK";
+        Draw(roof, MeshFactory.Box(new Vector3(1.6f, 0.35f, 0.2f)), Pal.Roof);
+        Box(roof, new Vector3(1.6f, 0.35f, 0.2f), Vector3.Zero).Material = s_wallSurface;
+        var pillar = Part(go, "roofPillar", new Vector3(0, 0.3f, 0));
+        pillar.Tag = "BLOCK";
+        Draw(pillar, MeshFactory.Cylinder(0.13f, 0.6f), Pal.Pillar);
+        Cylinder(pillar, 0.13f, 0.6f, Vector3.Zero);
+        block.roof = roof.Transform;
+        block.roofPillar = pillar.Transform;
+        return go;
+    }
+
+    private static GameObject MovingLegPiece()
+    {
+        // stands at -1: a 2-high column whose top is level with the floor
+        var go = Piece(Block.Type.MOVING_LEG);
+        go.AddComponent<MovingLeg>();
+        Kinematic(go);
+        Box(go, new Vector3(1f, 2f, 1f), Vector3.Zero);
+        Box(go, new Vector3(0.9f, 0.6f, 0.9f), new Vector3(0, 1.3f, 0), trigger: true);
+        Shape(go, "Column", MeshFactory.Box(new Vector3(1f, 2f, 1f)), Pal.Leg, Vector3.Zero);
+        Shape(go, "Top", MeshFactory.Box(new Vector3(0.8f, 0.01f, 0.8f)), Pal.Leg, new Vector3(0, 1.012f, 0));
+        Shape(go, "StripeN", MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f)), Pal.LegStripe, new Vector3(0, 1.008f, -0.45f));
+        Shape(go, "StripeF", MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f)), Pal.LegStripe, new Vector3(0, 1.008f, 0.45f));
+        Shape(go, "StripeL", MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f)), Pal.LegStripe, new Vector3(-0.45f, 1.008f, 0));
+        Shape(go, "StripeR", MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f)), Pal.LegStripe, new Vector3(0.45f, 1.008f, 0));
+        return go;
+    }
+
+    private static GameObject Thorn()
+    {
+        var go = Piece(Block.Type.MOVING_THORN);
+        go.AddComponent<MovingThorn>();
+        Kinematic(go);
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.Center = new Vector3(0, 0.25f, 0);
+        Shape(go, "Spikes", MeshFactory.Prism(Star(8, 0.38f, 0.16f), 0.3f, "thorn"), Pal.Thorn, new Vector3(0, 0.25f, 0));
+        Shape(go, "Core", MeshFactory.Cylinder(0.12f, 0.34f), Pal.ThornTip, new Vector3(0, 0.25f, 0));
+        return go;
+    }
+
+    private static GameObject RectPit()
+    {
+        var go = Piece(Block.Type.RECT_HOLE);
+        Shape(go, "Pit", MeshFactory.Box(new Vector3(1f, 0.01f, 1f)), Pal.Pit, new Vector3(0, 0.006f, 0));
+        Shape(go, "EdgeN", MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new Vector3(0, 0.008f, -0.47f));
+        Shape(go, "EdgeF", MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new Vector3(0, 0.008f, 0.47f));
+        Shape(go, "EdgeL", MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f)), Pal.Hazard, new Vector3(-0.47f, 0.008f, 0));
+        Shape(go, "EdgeR", MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f)), Pal.Hazard, new Vector3(0.47f, 0.008f, 0));
+        var volume = Part(go, "Volume", new Vector3(0, 0.025f, 0));
+        volume.AddComponent<RectHole>();
+        Box(volume, Vector3.One, Vector3.Zero, trigger: true);
+        return go;
+    }
+
+    private static GameObject SteelBall()
+    {
+        // The rolling part is a child centred on the sphere, so it turns about its own middle.
+        var go = Piece(Block.Type.STEEL_BALL);
+        var ball = Part(go, "SpikeBall", new Vector3(0, 0.3f, 0));
+        var spike = ball.AddComponent<Spike>();
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.Mass = 2f;
+        rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.Material = s_ballSurface;
+        Draw(ball, MeshFactory.Sphere(0.26f, 20, 10), Pal.Steel).CastShadow = true;
+        Shape(ball, "SpikesH", MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes"), Pal.SteelSpike, Vector3.Zero);
+        Shape(ball, "SpikesV", MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes"), Pal.SteelSpike, Vector3.Zero, new Vector3(90, 0, 0));
+        var marker = Part(go, "Marker", new Vector3(0, 0.75f, 0));
+        Draw(marker, MeshFactory.Ring(0.2f, 0.15f, 0.02f), Pal.ThornTip);
+        spike._invincibility = marker;
+        return go;
+    }
+
+    private static GameObject BallPiece()
+    {
+        var go = Piece(Block.Type.BALL, "BALL");
+        go.Layer = BallLayer;
+        var ball = go.AddComponent<Ball>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        rb.AngularDrag = 0.05f;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = BallRadius;
+        sphere.Material = s_ballSurface;
+        Draw(go, MeshFactory.Sphere(BallRadius, 24, 12), Pal.Ball).CastShadow = true;
+
+        var shadow = new GameObject("Shadow", go.Transform);
+        Draw(shadow, MeshFactory.Cylinder(BallRadius * 0.9f, 0.002f, 20), Pal.Shadow);
+        ball._shadow = shadow;
+
+        var shield = new GameObject("Invincibility", go.Transform);
+        // each ball fades its own shield, so it gets its own material
+        var shieldMat = new Material("shield", new Color(1, 0, 0, 0.45f)) { Transparent = true, Unlit = true };
+        var rend = Draw(shield, MeshFactory.Ring(BallRadius * 1.5f, BallRadius * 1.2f, 0.02f), shieldMat);
+        var fade = shield.AddComponent<ShieldColor>();
+        fade._rend = rend;
+        shield.SetActive(false);
+        ball._invincibility = shield;
+
+        var counting = new GameObject("Counting", go.Transform);
+        ball._sprRCounting = counting.AddComponent<SpriteRenderer>();
+        ball._sprRCounting.Size = new Vector2(0.5f, 0.5f);
+        counting.SetActive(false);
+        return go;
+    }
+
+    private static GameObject StarPiece()
+    {
+        var go = Piece(Block.Type.STAR);
+        // The pickup spins about its own -z; the spinner's -z points straight down, so from
+        // above the star turns flat in place.
+        var spinner = Part(go, "Spinner", new Vector3(0, 0.25f, 0), new Vector3(-90, 0, 0));
+        spinner.AddComponent<Star>();
+        var sphere = spinner.AddComponent<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.IsTrigger = true;
+        Shape(spinner, "Shape", MeshFactory.Prism(Star(5, 0.3f, 0.13f), 0.08f, "star"), Pal.Star, Vector3.Zero, new Vector3(90, 0, 0));
+        return go;
+    }
+
+    private static GameObject ClosedHole()
+    {
+        var go = Piece(Block.Type.CAP_HOLE);
+        Shape(go, "Plate", MeshFactory.Cylinder(0.4f, 0.02f), Pal.ClosedCap, new Vector3(0, 0.01f, 0));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = (45f + i * 90f) * MathX.Deg2Rad;
+            Shape(go, "Bolt" + (i + 1), MeshFactory.Cylinder(0.04f, 0.02f), Pal.CapBolt,
+                new Vector3(MathF.Cos(a) * 0.28f, 0.022f, MathF.Sin(a) * 0.28f));
+        }
+        return go;
+    }
+
+    private static GameObject WallPiece(Block.Type kind)
+    {
+        const float h = 0.5f, arm = 0.3f;
+        switch (kind)
+        {
+            case Block.Type.WALL_BOX:
+                return Wall(kind, Rect(-h, -h, h, h));
+            case Block.Type.WALL_HHCIRCLE:
+                return Wall(kind, Arc(h, 0, 180, 16, Vector2.Zero));
+            case Block.Type.WALL_HHRING:
+            {
+                var outer = Arc(h, 0, 180, 12, Vector2.Zero);
+                var inner = Arc(h - arm * 0.66f, 180, 0, 12, Vector2.Zero);
+                var outline = outer.Concat(inner).ToArray();
+                var parts = new Vector2[12][];
+                for (int i = 0; i < 12; i++)
+                    parts[i] = [outer[i], outer[i + 1], inner[11 - i], inner[12 - i]];
+                return Wall(kind, outline, parts);
+            }
+            case Block.Type.WALL_QUAD:
+            {
+                var c = new Vector2(-h, -h);
+                var outline = new[] { c }.Concat(Arc(1f, 0, 90, 16, c)).ToArray();
+                return Wall(kind, outline);
+            }
+            case Block.Type.WALL_REVCIRCLE:
+            {
+                // a square with a quarter circle taken out of one corner: convex as a fan from the far corner
+                var c = new Vector2(-h, -h);
+                var arc = Arc(1f, 0, 90, 12, c);
+                var corner = new Vector2(h, h);
+                var outline = new List<Vector2> { new(h, -h), corner, new(-h, h) };
+                for (int i = arc.Length - 2; i >= 1; i--) outline.Add(arc[i]);
+                var parts = new Vector2[arc.Length - 1][];
+                for (int i = 0; i < arc.Length - 1; i++) parts[i] = [corner, arc[i], arc[i + 1]];
+                return Wall(kind, outline.ToArray(), parts);
+            }
+            case Block.Type.WALL_RANGLE:
+                return Wall(kind, [new(-h, -h), new(h, -h), new(-h, h)]);
+            case Block.Type.WALL_TRIANGLE:
+                return Wall(kind, [new(-h, -h), new(h, -h), new(0, h)]);
+            default:
+            {
+                // the pins: L shapes, their long arm 1, 2 or 3 long; the R ones mirrored
+                int length = kind switch
+                {
+                    Block.Type.WALL_LPIN or Block.Type.WALL_RPIN => 1,
+                    Block.Type.WALL_LPIN2 or Block.Type.WALL_RPIN2 => 2,
+                    _ => 3,
+                };
+                bool right = kind >= Block.Type.WALL_RPIN;
+                float x0 = -length / 2f, x1 = length / 2f;
+                Vector2[] outline = [new(x0, -h), new(x1, -h), new(x1, -h + arm), new(x0 + arm, -h + arm), new(x0 + arm, h), new(x0, h)];
+                Vector2[] bar = Rect(x0, -h, x1, -h + arm);
+                Vector2[] post = Rect(x0, -h + arm, x0 + arm, h);
+                if (right)
+                {
+                    static Vector2[] Mirror(Vector2[] p) => p.Select(v => new Vector2(-v.X, v.Y)).Reverse().ToArray();
+                    outline = Mirror(outline);
+                    bar = Mirror(bar);
+                    post = Mirror(post);
+                }
+                return Wall(kind, outline, bar, post);
+            }
+        }
+    }
+}
