@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pellgrove.Desktop.Rendering;
+
+/// <summary>
+/// The board's one surface shader: a directional light with a sky/ground ambient, Blinn-Phong
+/// highlights scaled by gloss, a rim of light on glossy surfaces, emission, texture × colour and
+/// alpha. Textures with world tiling are mapped from the world position along the face's main
+/// axis, so floors and walls tile evenly whatever their size.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform float tiling;
+        uniform int unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec2 uv = fragTexCoord;
+            if (tiling > 0.0)
+            {
+                vec3 an = abs(n);
+                if (an.y >= an.x && an.y >= an.z) uv = vec2(fragPosition.x, -fragPosition.z);
+                else if (an.x >= an.z) uv = vec2(fragPosition.z, -fragPosition.y);
+                else uv = vec2(fragPosition.x, -fragPosition.y);
+                uv *= tiling;
+            }
+            vec4 texel = texture(texture0, uv) * colDiffuse;
+            if (unlit != 0)
+            {
+                finalColor = vec4(texel.rgb + emission, texel.a);
+                return;
+            }
+            vec3 l = normalize(-lightDirection);
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 h = normalize(l + v);
+            float diffuse = max(dot(n, l), 0.0);
+            // sky from above, warm bounce from the board below
+            vec3 ambient = ambientColor * mix(0.55, 1.0, n.y * 0.5 + 0.5);
+            float shininess = mix(12.0, 140.0, gloss);
+            float specular = pow(max(dot(n, h), 0.0), shininess) * gloss * 1.6 * step(0.0, dot(n, l));
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * gloss * 0.35;
+            vec3 color = texel.rgb * (ambient + lightColor * diffuse)
+                       + lightColor * specular + vec3(rim) * ambientColor + emission;
+            finalColor = vec4(color, texel.a);
+        }
+        """;
+
+    private readonly int _lightDirection, _lightColor, _ambient, _viewPosition, _emission, _gloss, _tiling, _unlit;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the board shader did not compile");
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _gloss = Raylib.GetShaderLocation(Shader, "gloss");
+        _tiling = Raylib.GetShaderLocation(Shader, "tiling");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+    }
+
+    public Shader Shader { get; }
+
+    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition)
+    {
+        Raylib.SetShaderValue(Shader, _lightDirection, lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetSurface(float gloss, Vector3 emission, float tiling, bool unlit)
+    {
+        Raylib.SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _tiling, tiling, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
