@@ -93,7 +93,7 @@ internal sealed class DesktopHost
         DemoBoard.Register(_world);
     }
 
-    private static IAudioDevice CreateAudio() => new RecordingAudioDevice();
+    private static IAudioDevice CreateAudio() => new Audio.RaylibAudioDevice();
 
     private bool OpenWindow()
     {
@@ -225,6 +225,7 @@ internal sealed class DesktopHost
         }
         _world.Draw = null;
         _renderer?.Dispose();
+        (Engine.Audio.Device as IDisposable)?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }
