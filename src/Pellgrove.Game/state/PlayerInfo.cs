@@ -85,7 +85,7 @@ public sealed class PlayerInfo : Component
     {
         get
         {
-            if (string.IsNullOrEmpty(D.uuid)) D.uuid = DeviceId.M_Create_UUID();
+            if (string.IsNullOrEmpty(D.uuid)) D.uuid = Pellgrove.Game.UUID.M_Create_UUID();
             return D.uuid;
         }
         set
@@ -135,11 +135,4 @@ public sealed class PlayerInfo : Component
         mProgress = data;
         mProgress.LoadToJson();
     }
-}
-
-/// <summary>Device identifiers.</summary>
-public static class DeviceId
-{
-    /// <summary>A new random identifier (36 characters).</summary>
-    public static string M_Create_UUID() => Guid.NewGuid().ToString();
 }

@@ -209,3 +209,16 @@ public sealed class SaveRecordTests : IDisposable
         Assert.True(first.IsAlive);
     }
 }
+
+public sealed class DeviceIdTests
+{
+    [Fact]
+    public void Identifiers_have_the_time_based_layout()
+    {
+        var id = UUID.M_Create_UUID();
+        Assert.Matches("^[0-9A-F]{8}-[0-9A-F]{4}-1[0-9A-F]{3}-[89AB][0-9A-F]{3}-[0-9A-F]{12}$", id);
+        int firstNodeByte = Convert.ToInt32(id.Substring(24, 2), 16);
+        Assert.Equal(1, firstNodeByte & 1);
+        Assert.NotEqual(id, UUID.M_Create_UUID());
+    }
+}
