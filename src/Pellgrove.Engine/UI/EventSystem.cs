@@ -201,7 +201,7 @@ public sealed class EventSystem
             e.RawPointerPress = hit;
             e.PointerDrag = FindHandler<IDragHandler>(hit);
         }
-        else if (e.IsPressed)
+        else if (e.IsPressed && !released)
         {
             if (!isMouse || e.Delta != Vector2.Zero) UpdateHover(e, hit);
             if (e.PointerDrag is not null && !e.IsDragging && Vector2.Distance(position, e.PressPosition) >= ThresholdFor(e.PointerDrag))
