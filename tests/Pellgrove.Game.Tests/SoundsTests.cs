@@ -59,11 +59,9 @@ public sealed class SoundsTests
     [Fact]
     public void Each_clip_is_built_once_and_shared()
     {
-        foreach (var sound in GameSounds.All)
-        {
-            var first = GameSounds.Get(sound);
-            Assert.Same(first, GameSounds.Get(sound));
-        }
+        var before = GameSounds.All.Select(GameSounds.Get).ToArray();
+        GameSounds.Preload();
+        for (int i = 0; i < before.Length; i++) Assert.Same(before[i], GameSounds.Get(GameSounds.All[i]));
         Assert.Same(GameSounds.Get(GameSound.Click), GameSounds.Click);
         Assert.Same(GameSounds.Get(GameSound.ClearFanfare), GameSounds.ClearFanfare);
         Assert.Equal(Enum.GetValues<GameSound>(), GameSounds.All);

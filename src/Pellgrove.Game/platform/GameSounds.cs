@@ -77,6 +77,15 @@ public static class GameSounds
         return s_built[index]!;
     }
 
+    /// <summary>
+    /// Builds every clip now. The fanfare takes tens of milliseconds to synthesise, which would
+    /// cost a visible frame if it were first built at the moment a stage is cleared; start-up calls this.
+    /// </summary>
+    public static void Preload()
+    {
+        foreach (var sound in s_all) Get(sound);
+    }
+
     /// <summary>A fresh copy of the clip, not shared (for tools that export or inspect clips).</summary>
     public static AudioClip Build(GameSound sound)
     {
