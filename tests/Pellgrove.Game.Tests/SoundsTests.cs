@@ -26,6 +26,11 @@ public sealed class SoundsTests
         Assert.InRange(MathF.Abs(samples[0]), 0f, 0.01f);
         Assert.InRange(MathF.Abs(samples[^1]), 0f, 0.01f);
         Assert.InRange(samples.Average(), -0.01, 0.01);     // no offset that would thump on start
+
+        // Not shrill: hardly any of the energy lies above 6 kHz, where small speakers turn hiss into pain.
+        var highs = Synth.HighPass(Synth.HighPass((float[])samples.Clone(), 6000f), 6000f);
+        float highShare = MathF.Pow(Synth.Rms(highs) / Synth.Rms(samples), 2);
+        Assert.True(highShare < 0.03f, $"{highShare:P1} of the energy above 6 kHz");
     }
 
     // shortest and longest, in seconds, for what each sound accompanies

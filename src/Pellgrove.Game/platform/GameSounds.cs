@@ -104,7 +104,7 @@ public static class GameSounds
             GameSound.TimerTick => (MakeTimerTick(), 0.55f),
             GameSound.ClearFanfare => (MakeClearFanfare(), 0.7f),
             GameSound.ChallengeBest => (MakeChallengeBest(), 0.65f),
-            GameSound.Fail => (MakeFail(), 0.55f),
+            GameSound.Fail => (MakeFail(), 0.5f),
             GameSound.Portal => (MakePortal(), 0.65f),
             _ => throw new ArgumentOutOfRangeException(nameof(sound)),
         };
