@@ -13,6 +13,18 @@ public sealed class GameManager : Component
         Maptool = 3,
     }
 
+    public enum InputMode
+    {
+        Gyro = 0,
+        Pad = 1,
+        Key = 2,
+    }
+
+    public enum ShopMode
+    {
+        Ball = 1,
+    }
+
     private static GameManager? _instance;
 
     /// <summary>The manager of the running game, found on first use; null when none exists.</summary>
@@ -26,6 +38,8 @@ public sealed class GameManager : Component
     }
 
     public GameMode gameMode;
+
+    public InputMode inputMode = InputMode.Gyro;
 
     /// <summary>Signed in to the game service.</summary>
     public bool isSignin { get; set; }
