@@ -26,11 +26,15 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
     public float Level(float t, float length)
     {
         if (t < 0f || t >= length) return 0f;
-        float releaseStart = MathF.Max(0f, length - MathF.Max(0f, Release));
-        if (Release <= 0f || t < releaseStart) return Held(t);
+        // A release longer than the sound is shortened so that the attack still happens: a note
+        // too short for its envelope should sound clipped, not vanish.
+        float attack = MathF.Min(MathF.Max(0f, Attack), length * 0.5f);
+        float release = MathF.Min(MathF.Max(0f, Release), length - attack);
+        float releaseStart = length - release;
+        if (release <= 0f || t < releaseStart) return Held(t);
         // The release starts from wherever the held part had got to, so an early release never jumps.
         float from = Held(releaseStart);
-        return from * (1f - Curve((t - releaseStart) / Release));
+        return from * (1f - Curve((t - releaseStart) / release));
     }
 
     private float Held(float t)

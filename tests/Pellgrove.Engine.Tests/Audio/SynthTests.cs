@@ -76,6 +76,7 @@ public sealed class SynthTests
     [InlineData(0.01f, 0.1f, 0.6f, 0.2f, 1f, 1f, 0f)]       // silent once the sound is over
     [InlineData(0.01f, 0.1f, 0.6f, 0.2f, 1f, -0.1f, 0f)]
     [InlineData(0f, 0f, 1f, 0f, 0.5f, 0f, 1f)]              // no attack: full at once, not NaN
+    [InlineData(0.1f, 0f, 1f, 1f, 0.2f, 0.1f, 1f)]          // a release longer than the note still lets the attack finish
     public void Envelope_levels(float a, float d, float s, float r, float length, float t, float expected)
     {
         Assert.Equal(expected, new Envelope(a, d, s, r).Level(t, length), 3);
