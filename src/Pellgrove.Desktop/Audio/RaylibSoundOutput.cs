@@ -21,7 +21,17 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput
     public bool Open()
     {
         if (Raylib.IsAudioDeviceReady()) return true; // opened by someone else; theirs to close
-        Raylib.InitAudioDevice();
+        // On a Linux machine without a sound card ALSA prints a screenful of errors while miniaudio
+        // probes for devices. The outcome is already reported in one line, so probe quietly.
+        bool quiet = AlsaQuiet.Begin();
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            if (quiet) AlsaQuiet.End();
+        }
         _ownsDevice = Raylib.IsAudioDeviceReady();
         return _ownsDevice;
     }
@@ -148,4 +158,34 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput
 
     private bool Valid(int handle) =>
         (uint)handle < (uint)_sounds.Count && _sounds[handle].Stream.Buffer != IntPtr.Zero;
+}
+
+/// <summary>Silences ALSA's own error printing for a while (Linux only; elsewhere it does nothing).</summary>
+internal static unsafe class AlsaQuiet
+{
+    private const string Library = "libasound.so.2";
+
+    public static bool Begin()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return snd_lib_error_set_handler(&Ignore) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false; // no ALSA, so nothing to silence
+        }
+    }
+
+    /// <summary>Puts ALSA's default error printing back, so later faults are still seen.</summary>
+    public static void End() => snd_lib_error_set_handler(null);
+
+    // ALSA's handler is variadic; on the platforms .NET runs on, a callee that reads only the fixed
+    // arguments (and here it reads none) is called correctly.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Ignore(byte* file, int line, byte* function, int error, byte* format) { }
+
+    [DllImport(Library)]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
 }
