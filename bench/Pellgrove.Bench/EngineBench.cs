@@ -86,7 +86,7 @@ internal static class EngineBench
 
     public static void Run()
     {
-        const int runs = 5;
+        int runs = int.Parse(Environment.GetEnvironmentVariable("BENCH_RUNS") ?? "7");
         var stepRates = new List<double>();
         var frameRates = new List<double>();
         long stepAlloc = 0, frameAlloc = 0;
@@ -121,8 +121,8 @@ internal static class EngineBench
             }
         }
         double stepMedian = Median(stepRates), frameMedian = Median(frameRates);
-        Console.WriteLine($"physics: {stepMedian:F0} steps/s (median of {runs}), {stepMedian / 50:F0}x real time at 50 steps per second, {stepAlloc} B allocated per step");
-        Console.WriteLine($"frames:  {frameMedian:F0} frames/s (median of {runs}), {frameMedian / 60:F0}x real time at 60 frames per second, {frameAlloc} B allocated per frame");
+        Console.WriteLine($"physics: {stepMedian:F0} steps/s (median of {runs}; best {stepRates.Max():F0}), {stepMedian / 50:F0}x real time at 50 steps per second, {stepAlloc} B allocated per step");
+        Console.WriteLine($"frames:  {frameMedian:F0} frames/s (median of {runs}; best {frameRates.Max():F0}), {frameMedian / 60:F0}x real time at 60 frames per second, {frameAlloc} B allocated per frame");
     }
 
     /// <summary>How deep a fast ball sinks into the floor, and how fast steps are, per stepping set-up.</summary>
