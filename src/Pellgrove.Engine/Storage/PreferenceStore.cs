@@ -30,6 +30,9 @@ public sealed class PreferenceStore
     /// <summary>Where the last unreadable file was moved, if that happened.</summary>
     public string? KeptAside { get; private set; }
 
+    /// <summary>Values changed since the last write.</summary>
+    public bool IsDirty => _dirty;
+
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0) => _ints.TryGetValue(key, out var v) ? v : fallback;
