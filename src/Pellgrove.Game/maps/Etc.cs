@@ -119,7 +119,7 @@ public static class MapNumbers
     }
 
     /// <summary>The general form of a 32-bit float with at most 7 significant digits ("0.075", "-1", "1E-05").</summary>
-    public static string Float(float f) => f.ToString("G7", CultureInfo.InvariantCulture);
+    public static string Float(float f) => (f + 0f).ToString("G7", CultureInfo.InvariantCulture); // + 0 turns -0 into 0
 
     public static string Int(int i) => i.ToString(CultureInfo.InvariantCulture);
 
