@@ -24,6 +24,8 @@ internal sealed class DesktopHost
     private InputScript? _script;
     private bool _inBackground;
     private bool _everFocused;
+    private int _benchGcStart;
+    private long _benchAllocStart;
 
     public DesktopHost(HostOptions options) => _options = options;
 
@@ -150,6 +152,11 @@ internal sealed class DesktopHost
             elapsed += dt;
             if (benchTimes is not null && frame >= BenchWarmupFrames)
                 benchTimes[frame - BenchWarmupFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (benchTimes is not null && frame + 1 == BenchWarmupFrames)
+            {
+                _benchGcStart = GC.CollectionCount(0);
+                _benchAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             frame++;
             if (last) break;
             if (Raylib.IsWindowMinimized()) Thread.Sleep(50); // nobody is looking: spare the machine
@@ -198,11 +205,13 @@ internal sealed class DesktopHost
         }
         var sample = times.AsSpan(0, Math.Min(measured, times.Length)).ToArray();
         var (median, p99) = FrameStats.MedianAndP99(sample);
-        var (meshes, textures) = _renderer?.CacheSize ?? (0, 0);
+        var (meshes, textures, batches) = _renderer?.CacheSize ?? (0, 0, 0);
         Console.WriteLine(
             $"bench: scene {_world.Scenes.ActiveScene} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
             $"{sample.Length} frames: median {median:F2} ms, p99 {p99:F2} ms " +
-            $"({meshes} meshes, {textures} textures on the GPU; {total.TotalSeconds:F1} s in all)");
+            $"({meshes} meshes, {textures} textures on the GPU, {batches} static batches; " +
+            $"{(GC.GetAllocatedBytesForCurrentThread() - _benchAllocStart) / sample.Length} bytes allocated and " +
+            $"{GC.CollectionCount(0) - _benchGcStart} collections over the frames; {total.TotalSeconds:F1} s in all)");
     }
 
     private void ShutDown()

@@ -46,7 +46,7 @@ public static class DemoBoard
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 48f;
-        camera.Background = new Color(0.11f, 0.085f, 0.07f);
+        camera.Background = new Color(0.2f, 0.15f, 0.12f);
         PlaceCamera(cam.Transform);
 
         var sun = new GameObject("Directional Light");
@@ -68,12 +68,10 @@ public static class DemoBoard
         {
             Texture = ProceduralTextures.WoodWall, TextureTiling = 0.9f, Gloss = 0.25f,
         };
-        var tableMat = new Material("Table", new Color(0.2f, 0.15f, 0.12f)) { Gloss = 0.05f };
 
         var map = new GameObject("Map");
         var wall = new GameObject("Wall", map.Transform) { IsStatic = true };
 
-        Solid("Table", wall.Transform, new Vector3(0, -0.62f, 0), new Vector3(40, 0.2f, 40), tableMat, collide: false);
         var floor = Solid("Floor", wall.Transform, new Vector3(0, -0.25f, 0), new Vector3(Width, 0.5f, Length), floorMat);
         floor.Tag = "GROUND";
 
@@ -114,14 +112,14 @@ public static class DemoBoard
         map.AddComponent<DemoTilt>();
     }
 
-    private static GameObject Solid(string name, Transform parent, Vector3 position, Vector3 size, Material material, bool collide = true)
+    private static GameObject Solid(string name, Transform parent, Vector3 position, Vector3 size, Material material)
     {
         var go = new GameObject(name, parent) { Tag = "BLOCK" };
         go.Transform.Position = position;
         var mr = go.AddComponent<MeshRenderer>();
         mr.Mesh = MeshFactory.Box(size);
         mr.Material = material;
-        if (collide) go.AddComponent<BoxCollider>().Size = size;
+        go.AddComponent<BoxCollider>().Size = size;
         return go;
     }
 
@@ -149,7 +147,7 @@ public static class DemoBoard
         root.Transform.Position = position;
 
         var well = new GameObject("Well", root.Transform);
-        well.Transform.LocalPosition = new Vector3(0, 0.002f, 0);
+        well.Transform.LocalPosition = new Vector3(0, 0.004f, 0);
         var wm = well.AddComponent<MeshRenderer>();
         wm.Mesh = MeshFactory.Cylinder(radius, 0.002f, 48);
         wm.Material = new Material(name + " Well", Color.White) { Texture = ProceduralTextures.Well, Unlit = true };
@@ -161,10 +159,11 @@ public static class DemoBoard
         rm.Material = new Material(name + " Rim", rim) { Gloss = 0.6f, Emission = glow };
 
         var halo = new GameObject("Glow", root.Transform);
-        halo.Transform.LocalPosition = new Vector3(0, 0.006f, 0);
+        // under the well, so the glow spills onto the board around the rim but not into the hole
+        halo.Transform.LocalPosition = new Vector3(0, 0.0015f, 0);
         var hm = halo.AddComponent<MeshRenderer>();
         hm.Mesh = MeshFactory.Plane(radius * 4.2f);
-        hm.Material = new Material(name + " Glow", new Color(rim.R, rim.G, rim.B, 0.55f))
+        hm.Material = new Material(name + " Glow", new Color(rim.R, rim.G, rim.B, 0.75f))
         {
             Texture = ProceduralTextures.Dot, Transparent = true, Unlit = true,
         };

@@ -98,7 +98,8 @@ internal sealed unsafe class GpuCache : IDisposable
             t = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        // bilinear within the nearest mip level: smooth at any distance, half the texture reads of trilinear
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         return t;
     }
 

@@ -67,12 +67,12 @@ public static class ProceduralTextures
             float r = MathF.Sqrt(dx * dx + dy * dy);
             // the lip away from the light catches some of it; the near side falls into shadow
             float lit = MathX.Clamp01(0.5f - dy * 0.5f + dx * 0.15f);
-            float depth = Smooth(0.55f, 1f, r);
-            float k = depth * (0.25f + 0.75f * lit * lit);
+            float depth = Smooth(0.35f, 1f, r);
+            float k = depth * depth * (0.3f + 0.7f * lit * lit);
             int i = (y * size + x) * 4;
-            px[i] = (byte)(10 + 60 * k);
-            px[i + 1] = (byte)(8 + 44 * k);
-            px[i + 2] = (byte)(8 + 32 * k);
+            px[i] = (byte)(8 + 120 * k);
+            px[i + 1] = (byte)(6 + 84 * k);
+            px[i + 2] = (byte)(6 + 58 * k);
             px[i + 3] = (byte)(255 * MathX.Clamp01((1f - r) * c * 0.5f));
         }
         return px;

@@ -36,16 +36,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TrailEffect> _trails = new();
     private readonly List<ParticleEffect> _bursts = new();
     private readonly List<MeshItem> _casters = new();
+    private readonly List<Component> _unbatched = new();
+    private readonly StaticBatcher _batcher = new();
 
     private Light? _light;
     private Vector3 _viewPosition, _viewForward, _viewRight, _viewUp;
 
     private struct MeshItem
     {
-        public MeshRenderer Renderer;
+        public Engine.Mesh Mesh;
         public Engine.Material Material;
         public Matrix4x4 Model;
         public Vector3 Center;
+        /// <summary>World size of the mesh's bounds (for contact shadows).</summary>
+        public Vector3 Extent;
+        public int SortingOrder;
+        public float Depth;
+    }
+
+    private sealed class FrontToBack : IComparer<MeshItem>
+    {
+        public static readonly FrontToBack Instance = new();
+
+        public int Compare(MeshItem a, MeshItem b) => a.Depth.CompareTo(b.Depth);
     }
 
     private enum SeeThroughKind : byte { Mesh, Sprite, Trail, Burst }
@@ -77,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Meshes and textures on the GPU (for the benchmark's report).</summary>
-    public (int meshes, int textures) CacheSize => (_gpu.MeshCount, _gpu.TextureCount);
+    public (int meshes, int textures, int batches) CacheSize => (_gpu.MeshCount, _gpu.TextureCount, _batcher.BatchCount);
 
     public void Draw(World world)
     {
@@ -86,13 +99,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(cam?.Background ?? new EColor(0.12f, 0.1f, 0.09f)));
         if (cam is null) return;
 
-        Collect(world);
         var t = cam.Transform;
-        var light = _light;
         _viewPosition = t.Position;
         _viewForward = t.Forward;
         _viewRight = t.Right;
         _viewUp = t.Up;
+        Collect(world);
+        var light = _light;
 
         var lightDir = light is null ? s_defaultLightDirection : MathX.NormalizedOrZero(light.Direction);
         if (lightDir == Vector3.Zero) lightDir = s_defaultLightDirection;
@@ -152,6 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _casters.Clear();
         _walk.Clear();
         _light = null;
+        _batcher.BeginFrame();
         var roots = world.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
             if (roots[i].ActiveInHierarchy) _walk.Add(roots[i].Transform);
@@ -160,43 +174,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var tr = _walk[^1];
             _walk.RemoveAt(_walk.Count - 1);
             var go = tr.GameObject;
-            var comps = go.Components;
-            for (int c = 0; c < comps.Count; c++)
+            if (go.IsStatic)
             {
-                switch (comps[c])
+                // the never-moving part of a board: merged meshes, plus whatever cannot be merged
+                _unbatched.Clear();
+                foreach (var part in _batcher.Get(go, _unbatched))
                 {
-                    case MeshRenderer mr when mr.Enabled && mr.Mesh is not null && mr.Material is not null:
+                    var center = (part.Mesh.BoundsMin + part.Mesh.BoundsMax) * 0.5f;
+                    _opaque.Add(new MeshItem
                     {
-                        var item = new MeshItem
-                        {
-                            Renderer = mr,
-                            Material = mr.Material,
-                            Model = tr.LocalToWorldMatrix,
-                        };
-                        var local = (mr.Mesh.BoundsMin + mr.Mesh.BoundsMax) * 0.5f;
-                        item.Center = Vector3.Transform(local, item.Model);
-                        if (item.Material.Transparent) _transparentMeshes.Add(item);
-                        else _opaque.Add(item);
-                        if (mr.CastShadow) _casters.Add(item);
-                        break;
-                    }
-                    case SpriteRenderer sr when sr.Enabled && sr.Sprite is not null:
-                        _sprites.Add(sr);
-                        break;
-                    case TrailEffect te when te.Enabled && te.Points.Count > 1:
-                        _trails.Add(te);
-                        break;
-                    case Light l when l.Enabled && _light is null:
-                        _light = l;
-                        break;
-                    case ParticleEffect pe when pe.Enabled:
-                        _bursts.Add(pe);
-                        break;
+                        Mesh = part.Mesh, Material = part.Material, Model = Matrix4x4.Identity, Center = center,
+                        Extent = part.Mesh.BoundsMax - part.Mesh.BoundsMin, Depth = Depth(center),
+                    });
                 }
+                foreach (var c in _unbatched) Consider(c, c.Transform);
+                continue;
             }
+            var comps = go.Components;
+            for (int c = 0; c < comps.Count; c++) Consider(comps[c], tr);
             var children = tr.Children;
             for (int i = children.Count - 1; i >= 0; i--)
                 if (children[i].GameObject.ActiveInHierarchy) _walk.Add(children[i]);
+        }
+        // near things first, so the depth test spares the pixels they cover behind them
+        _opaque.Sort(FrontToBack.Instance);
+    }
+
+    private void Consider(Component component, Transform tr)
+    {
+        switch (component)
+        {
+            case MeshRenderer mr when mr.Enabled && mr.Mesh is not null && mr.Material is not null:
+            {
+                var mesh = mr.Mesh;
+                var item = new MeshItem
+                {
+                    Mesh = mesh,
+                    Material = mr.Material,
+                    Model = tr.LocalToWorldMatrix,
+                    SortingOrder = mr.SortingOrder,
+                    Extent = (mesh.BoundsMax - mesh.BoundsMin) * Vector3.Abs(tr.LossyScale),
+                };
+                item.Center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, item.Model);
+                item.Depth = Depth(item.Center);
+                if (item.Material.Transparent) _transparentMeshes.Add(item);
+                else _opaque.Add(item);
+                if (mr.CastShadow) _casters.Add(item);
+                break;
+            }
+            case SpriteRenderer sr when sr.Enabled && sr.Sprite is not null:
+                _sprites.Add(sr);
+                break;
+            case TrailEffect te when te.Enabled && te.Points.Count > 1:
+                _trails.Add(te);
+                break;
+            case Light l when l.Enabled && _light is null:
+                _light = l;
+                break;
+            case ParticleEffect pe when pe.Enabled:
+                _bursts.Add(pe);
+                break;
         }
     }
 
@@ -212,8 +249,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
         var model = Matrix4x4.Transpose(item.Model);
-        foreach (var part in _gpu.Mesh(item.Renderer.Mesh!))
+        // a mirrored object (negative scale) shows its other side to the camera
+        bool mirrored = item.Model.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(0);
+        foreach (var part in _gpu.Mesh(item.Mesh))
             Raylib.DrawMesh(part, _material, model);
+        if (mirrored) Rlgl.SetCullFace(1);
     }
 
     // ------------------------------------------------------------------ shadows
@@ -228,9 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         foreach (var item in _casters)
         {
-            var mesh = item.Renderer.Mesh!;
-            var scale = item.Renderer.Transform.LossyScale;
-            var ext = (mesh.BoundsMax - mesh.BoundsMin) * Vector3.Abs(scale);
+            var ext = item.Extent;
             float radius = MathF.Max(ext.X, ext.Z) * 0.5f;
             if (radius <= 1e-4f) continue;
             float bottom = item.Center.Y - ext.Y * 0.5f;
@@ -263,7 +302,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _seeThrough.Clear();
         for (int i = 0; i < _transparentMeshes.Count; i++)
-            _seeThrough.Add(new(SeeThroughKind.Mesh, i, _transparentMeshes[i].Renderer.SortingOrder, Depth(_transparentMeshes[i].Center)));
+            _seeThrough.Add(new(SeeThroughKind.Mesh, i, _transparentMeshes[i].SortingOrder, _transparentMeshes[i].Depth));
         for (int i = 0; i < _sprites.Count; i++)
             _seeThrough.Add(new(SeeThroughKind.Sprite, i, _sprites[i].SortingOrder, Depth(_sprites[i].Transform.Position)));
         for (int i = 0; i < _trails.Count; i++)
