@@ -90,8 +90,31 @@ public static class MeshFactory
             b.Tube(innerRadius, innerRadius, -height / 2, height / 2, segments, 0, sweep, outward: false);
             b.Disc(outerRadius, innerRadius, height / 2, segments, 0, sweep, up: true);
             b.Disc(outerRadius, innerRadius, -height / 2, segments, 0, sweep, up: false);
+            if (sweepDegrees < 360f)
+            {
+                // an arc is open at both ends: close them, or the ring looks hollow from the side
+                EndCap(b, 0f, outerRadius, innerRadius, height, facingSweep: false);
+                EndCap(b, sweep, outerRadius, innerRadius, height, facingSweep: true);
+            }
             return b.Build();
         });
+
+    private static void EndCap(MeshBuilder b, float angle, float outer, float inner, float height, bool facingSweep)
+    {
+        var dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+        // the face looks along the sweep at its far end and against it at its start
+        var tangent = new Vector3(-MathF.Sin(angle), 0, MathF.Cos(angle));
+        var n = facingSweep ? tangent : -tangent;
+        float y0 = -height / 2, y1 = height / 2;
+        var a = dir * inner + new Vector3(0, y0, 0);
+        var c = dir * outer + new Vector3(0, y0, 0);
+        var d = dir * outer + new Vector3(0, y1, 0);
+        var e = dir * inner + new Vector3(0, y1, 0);
+        int i0 = b.Vertex(a, n, new(0, 1)), i1 = b.Vertex(c, n, new(1, 1));
+        int i2 = b.Vertex(d, n, new(1, 0)), i3 = b.Vertex(e, n, new(0, 0));
+        b.FaceTowards(i0, i1, i2, n);
+        b.FaceTowards(i0, i2, i3, n);
+    }
 
     /// <summary>A flat square facing up (+y), size 1 × 1 (decals, floors).</summary>
     public static Mesh Plane(float size = 1f) =>
@@ -110,6 +133,8 @@ public static class MeshFactory
     /// </summary>
     public static Mesh Prism(IReadOnlyList<Vector2> outline, float height, string name = "prism")
     {
+        // an outline given clockwise would come out inside out (and untriangulated): turn it round
+        if (SignedArea(outline) < 0) outline = outline.Reverse().ToArray();
         var key = $"prism:{height}:" + string.Join(";", outline.Select(p => $"{p.X},{p.Y}"));
         return Cached(key, () =>
         {
@@ -136,6 +161,18 @@ public static class MeshFactory
             }
             return b.Build();
         });
+    }
+
+    private static float SignedArea(IReadOnlyList<Vector2> poly)
+    {
+        float area = 0;
+        for (int i = 0; i < poly.Count; i++)
+        {
+            var p = poly[i];
+            var q = poly[(i + 1) % poly.Count];
+            area += p.X * q.Y - q.X * p.Y;
+        }
+        return area * 0.5f;
     }
 
     private static List<int> Triangulate(IReadOnlyList<Vector2> poly)
@@ -202,6 +239,14 @@ public sealed class MeshBuilder(string name)
         _i.Add(a); _i.Add(b); _i.Add(c);
     }
 
+    /// <summary>A triangle wound to face along <paramref name="normal"/>, whatever order the corners come in.</summary>
+    public void FaceTowards(int a, int b, int c, Vector3 normal)
+    {
+        var cross = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
+        if (Vector3.Dot(cross, normal) >= 0) Triangle(a, b, c);
+        else Triangle(a, c, b);
+    }
+
     /// <summary>Corners counter-clockwise seen from the normal's side.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
     {
@@ -247,11 +292,13 @@ public sealed class MeshBuilder(string name)
             float ri = inner / MathF.Max(outer, 1e-6f) * 0.5f;
             Vertex(dir * inner + new Vector3(0, y, 0), n, new(0.5f + dir.X * ri, 0.5f - dir.Z * ri));
         }
+        // a full disc (no inner radius) is a fan: the second triangle of each step would have no area
+        bool fan = inner <= 0f;
         for (int s = 0; s < segments; s++)
         {
             int a = start + s * 2, b = a + 1, c = a + 2, d = a + 3;
-            if (up) { Triangle(a, b, c); Triangle(b, d, c); }
-            else { Triangle(a, c, b); Triangle(b, c, d); }
+            if (up) { Triangle(a, b, c); if (!fan) Triangle(b, d, c); }
+            else { Triangle(a, c, b); if (!fan) Triangle(b, c, d); }
         }
     }
 
