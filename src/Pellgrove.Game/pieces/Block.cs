@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Pellgrove.Engine;
 
@@ -5,8 +6,8 @@ namespace Pellgrove.Game;
 
 /// <summary>
 /// On every placed board object: what kind it is and the per-kind settings the board builder
-/// fills from the map file, plus the links it resolves. The motion routines of the kinds come
-/// with the play work; until then a block only carries its data.
+/// fills from the map file, plus the links it resolves. When the board starts it runs the motion
+/// its kind needs (slides, spins, quarter turns, punches); trigger buttons freeze and release it.
 /// </summary>
 public sealed class Block : Component
 {
@@ -100,4 +101,170 @@ public sealed class Block : Component
     public static bool IsDoor(Type t) => t is >= Type.CROSS_DOOR and <= Type.STRAIGHT_DOOR;
 
     public static bool IsMover(Type t) => t is Type.MOVING_ARROW or Type.MOVING_LEG or Type.MOVING_THORN or Type.STEEL_BALL;
+
+    /// <summary>Closer than this to a goal counts as there.</summary>
+    private const float Arrived = 0.01f;
+
+    private static readonly Vector3 Up90 = new(0, 90, 0);
+
+    protected override void Start()
+    {
+        switch (type)
+        {
+            case Type.MOVING_ARROW or Type.MOVING_THORN:
+                _orijinPosition = Transform.Position;
+                _targetPosition = arrivalLocation;
+                StartCoroutine(Slide(pauses: false));
+                break;
+            case Type.MOVING_LEG:
+                _orijinPosition = Transform.Position;
+                _targetPosition = arrivalLocation;
+                StartCoroutine(Slide(pauses: true));
+                break;
+            case >= Type.CROSS_DOOR and <= Type.STRAIGHT_DOOR:
+                StartCoroutine(Spin());
+                break;
+            case Type.PUNCH_TOY:
+                _targetPunch = _arrivalPunch;
+                if (isShootPunch && _punch is not null) _punch.Transform.LocalPosition = _arrivalPunch;
+                StartCoroutine(PunchStrokes());
+                break;
+            case Type.ROT_ROOF:
+                StartCoroutine(QuarterTurns());
+                break;
+            case Type.LASER:
+                ApplyLaser();
+                break;
+        }
+    }
+
+    /// <summary>A trigger button's press: freezes or releases the kinds that move, switches a laser.</summary>
+    public void OnTriggerButton()
+    {
+        switch (type)
+        {
+            case Type.MOVING_ARROW or Type.HOLE_CAP or Type.CROSS_DOOR or Type.DEFORMATION_DOOR1 or Type.DEFORMATION_DOOR2
+                or Type.DEFORMATION_DOOR3 or Type.STRAIGHT_DOOR or Type.PUNCH_TOY or Type.ROT_ROOF or Type.MOVING_LEG
+                or Type.MOVING_THORN or Type.STEEL_BALL:
+                isFirstStop = !isFirstStop;
+                break;
+            case Type.LASER:
+                isFirstStop = !isFirstStop;
+                ApplyLaser();
+                break;
+        }
+    }
+
+    private void ApplyLaser()
+    {
+        bool on = !isFirstStop;
+        var box = GetComponent<BoxCollider>();
+        if (box is not null) box.Enabled = on;
+        var mesh = GetComponent<MeshRenderer>();
+        if (mesh is not null) mesh.Enabled = on;
+    }
+
+    private IEnumerator Slide(bool pauses)
+    {
+        bool towardOrigin = false; // the first end after start is the arrival
+        var pause = pauses ? new WaitForSeconds(0.5f) : null;
+        while (true)
+        {
+            if (!isFirstStop)
+            {
+                Transform.Position = MathX.MoveTowards(Transform.Position, _targetPosition, 300f * moveSpeed * Time.DeltaTime);
+                if (Vector3.Distance(Transform.Position, _targetPosition) < Arrived)
+                {
+                    Transform.Position = _targetPosition;
+                    towardOrigin = !towardOrigin;
+                    if (pause is not null)
+                    {
+                        yield return pause;
+                        _targetPosition = towardOrigin ? _orijinPosition : arrivalLocation;
+                        yield return null;
+                        continue;
+                    }
+                    _targetPosition = towardOrigin ? _orijinPosition : arrivalLocation;
+                }
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator Spin()
+    {
+        var angles = Transform.LocalEulerAngles;
+        while (true)
+        {
+            if (!isFirstStop) angles.Y += rotationSpeed * Time.DeltaTime;
+            Transform.LocalEulerAngles = angles;
+            yield return null;
+        }
+    }
+
+    private IEnumerator QuarterTurns()
+    {
+        var current = Transform.LocalEulerAngles;
+        var target = rotationSpeed < 0 ? current - Up90 : current + Up90;
+        float turnSpeed = MathF.Abs(rotationSpeed);
+        bool stop = isFirstStop;
+        WaitForSeconds? pause = null;
+        float pauseLength = -1f;
+        while (true)
+        {
+            if (stop)
+            {
+                stop = isFirstStop;
+                yield return null;
+                continue;
+            }
+            current = MathX.MoveTowards(current, target, turnSpeed * Time.DeltaTime);
+            Transform.LocalEulerAngles = current;
+            if (Vector3.Distance(current, target) < Arrived)
+            {
+                stop = isFirstStop;
+                current.Y = target.Y;
+                turnSpeed = MathF.Abs(rotationSpeed);
+                Transform.LocalEulerAngles = current;
+                target.Y += rotationSpeed < 0 ? -90f : 90f;
+                if (pause is null || pauseLength != rotationDelay)
+                {
+                    pauseLength = rotationDelay;
+                    pause = new WaitForSeconds(rotationDelay);
+                }
+                yield return pause;
+                Transform.LocalEulerAngles = current;
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator PunchStrokes()
+    {
+        bool outward = true;
+        WaitForSeconds? pause = null;
+        float pauseLength = -1f;
+        while (true)
+        {
+            if (!isFirstStop && _punch is not null)
+            {
+                if (outward) isPunching = true;
+                var fist = _punch.Transform;
+                fist.LocalPosition = MathX.MoveTowards(fist.LocalPosition, _targetPunch, fSpeedPunch * Time.DeltaTime);
+                if (Vector3.Distance(fist.LocalPosition, _targetPunch) < Arrived)
+                {
+                    isPunching = false;
+                    outward = !outward;
+                    _targetPunch = outward ? _arrivalPunch : _orijinPunch;
+                    if (pause is null || pauseLength != fDelayPunch)
+                    {
+                        pauseLength = fDelayPunch;
+                        pause = new WaitForSeconds(fDelayPunch);
+                    }
+                    yield return pause;
+                }
+            }
+            yield return null;
+        }
+    }
 }

@@ -7,4 +7,6 @@ namespace Pellgrove.Game;
 public sealed class ObjectRotation : Component
 {
     public float speed = -200f;
+
+    protected override void Update() => Transform.Rotate(Vector3.UnitY, speed * Time.DeltaTime, Space.Self);
 }

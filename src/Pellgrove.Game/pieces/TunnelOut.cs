@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pellgrove.Engine;
 
 namespace Pellgrove.Game;
@@ -6,4 +5,11 @@ namespace Pellgrove.Game;
 /// <summary>Tunnel to the next round: a ball that enters is counted and leaves the board.</summary>
 public sealed class TunnelOut : Component
 {
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var ball = Traps.BallOf(other);
+        if (ball is null || !ball.GameObject.ActiveSelf) return;
+        CGame.Instance?.AddClearBallCount(ball.Transform.Position, ball.GameObject);
+        ball.GameObject.SetActive(false);
+    }
 }
