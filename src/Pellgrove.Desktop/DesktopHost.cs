@@ -124,6 +124,7 @@ internal sealed class DesktopHost
         double elapsed = 0;
         long frame = 0;
         int code = 0;
+        bool shotTaken = false;
         if (_script is not null) _input.EmulateTilt = false;
 
         while (!Raylib.WindowShouldClose())
@@ -142,10 +143,10 @@ internal sealed class DesktopHost
             bool last = frameLimit > 0 && frame + 1 >= frameLimit;
             Raylib.BeginDrawing();
             _world.RunFrame(dt, dt);
-            if (last && _options.Screenshot is not null && !Screenshot.Save(_options.Screenshot, out var error))
+            if (last && _options.Screenshot is not null)
             {
-                Log.Error($"screenshot failed: {error}");
-                code = 1;
+                shotTaken = true;
+                if (!SaveScreenshot()) code = 1;
             }
             Raylib.EndDrawing();
 
@@ -162,8 +163,27 @@ internal sealed class DesktopHost
             if (Raylib.IsWindowMinimized()) Thread.Sleep(50); // nobody is looking: spare the machine
         }
 
+        if (_options.Screenshot is not null && !shotTaken)
+        {
+            // the window was closed by the player: draw the final state once more to capture it
+            Raylib.BeginDrawing();
+            DrawFrame();
+            if (!SaveScreenshot()) code = 1;
+            Raylib.EndDrawing();
+        }
         if (benchTimes is not null) ReportBench(benchTimes, (int)Math.Max(0, frame - BenchWarmupFrames), clock.Elapsed);
         return code;
+    }
+
+    private bool SaveScreenshot()
+    {
+        if (Screenshot.Save(_options.Screenshot!, out var error))
+        {
+            Log.Info($"screenshot written to {Path.GetFullPath(_options.Screenshot!)}");
+            return true;
+        }
+        Log.Error($"screenshot failed: {error}");
+        return false;
     }
 
     /// <summary>Reports going to the background (minimised, or focus lost after having had it) and coming back.</summary>

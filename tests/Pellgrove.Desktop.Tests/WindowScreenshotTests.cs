@@ -95,11 +95,12 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     /// <summary>Where the demo's objects stand after the same frames, run headless on the same clock.</summary>
-    private static Dictionary<string, (Vector3 screen, float radiusPx)> ExpectedScreenPoints()
+    private static Dictionary<string, (Vector3 screen, float radiusPx)> ExpectedScreenPoints(string? script = null)
     {
         using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = W, ScreenHeight = H });
         DemoBoard.Register(host.World);
         host.LoadScene(DemoBoard.SceneName);
+        if (script is not null) host.Script = InputScript.Parse(script);
         host.Frames(Frames);
         var cam = Camera.Main!;
         var result = new Dictionary<string, (Vector3, float)>();
@@ -140,6 +141,50 @@ public sealed class WindowScreenshotTests : IDisposable
         var goal = expected["Goal"].screen;
         var (r, g, b) = png[(int)goal.X, H - 1 - (int)goal.Y];
         Assert.True(r + g + b < 200, $"the goal well should be dark, got {(r, g, b)}");
+    }
+
+    [WindowFact]
+    public void A_scripted_tilt_rolls_the_balls_in_the_window_as_it_does_headless()
+    {
+        const string script = "# lean the board to the right from the first frame\nf1 tilt 0.6 0 -0.8\n";
+        var scriptFile = Path.Combine(_dir, "tilt.txt");
+        File.WriteAllText(scriptFile, script);
+        var shot = Path.Combine(_dir, "tilt.png");
+        var (code, output) = WindowRun.Run(
+            ["--scene", DemoBoard.SceneName, "--frames", Frames.ToString(), "--screenshot", shot, "--size", $"{W}x{H}", "--input", scriptFile],
+            _dir, TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"the host exited with {code}:\n{output}");
+
+        var still = ExpectedScreenPoints();
+        var rolled = ExpectedScreenPoints(script);
+        // the tilt moved the ball well to the right, and the window shows it where the headless run put it
+        Assert.True(rolled["Ball Red"].screen.X - still["Ball Red"].screen.X > 20, "the tilt should roll the ball right");
+        var png = WindowPng.Read(shot);
+        AssertBallAt(png, rolled["Ball Red"], c => c.r > 120 && c.r > c.g * 2 && c.r > c.b * 2, "rolled red");
+    }
+
+    [Theory]
+    [InlineData("--size", "12x12")]
+    [InlineData("--scene", "NoSuchScene")]
+    public void Bad_requests_fail_with_a_usage_code_before_any_window_opens(string option, string value)
+    {
+        if (!WindowRun.CanOpenWindow(out _)) return; // the host is started the same way as the window tests
+        var (code, output) = WindowRun.Run([option, value], _dir, TimeSpan.FromSeconds(60));
+        Assert.Equal(2, code);
+        Assert.Contains(value, output);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        // a directory where the file should be: the write must fail and say so
+        var blocked = Path.Combine(_dir, "blocked.png");
+        Directory.CreateDirectory(blocked);
+        var (code, output) = WindowRun.Run(
+            ["--scene", DemoBoard.SceneName, "--frames", "2", "--screenshot", blocked, "--size", "240x320"],
+            _dir, TimeSpan.FromSeconds(60));
+        Assert.Equal(1, code);
+        Assert.Contains("screenshot failed", output);
     }
 
     private static void AssertNotBlank(WindowPng png)

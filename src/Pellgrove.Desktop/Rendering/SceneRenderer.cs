@@ -38,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshItem> _casters = new();
     private readonly List<Component> _unbatched = new();
     private readonly StaticBatcher _batcher = new();
+    private readonly List<StaticBatcher.ShadowVertex[]> _staticShadows = new();
+    private Vector3 _lightDirection = s_defaultLightDirection;
 
     private Light? _light;
     private Vector3 _viewPosition, _viewForward, _viewRight, _viewUp;
@@ -104,11 +106,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _viewForward = t.Forward;
         _viewRight = t.Right;
         _viewUp = t.Up;
-        Collect(world);
+        if (_light is not { IsActiveAndEnabled: true }) _light = FindLight(world);
         var light = _light;
 
         var lightDir = light is null ? s_defaultLightDirection : MathX.NormalizedOrZero(light.Direction);
         if (lightDir == Vector3.Zero) lightDir = s_defaultLightDirection;
+        _lightDirection = lightDir;
+        Collect(world);
         var lightColor = light is null ? Vector3.One : ToVec(light.Color) * light.Intensity;
         var ambient = light is null ? new Vector3(0.35f, 0.35f, 0.4f) : ToVec(light.Ambient);
         _shader.SetScene(lightDir, lightColor, ambient, _viewPosition);
@@ -155,6 +159,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ collecting
 
+    private static Light? FindLight(World world)
+    {
+        foreach (var root in world.Roots)
+        {
+            var l = root.GetComponentInChildren<Light>();
+            if (l is not null && l.IsActiveAndEnabled) return l;
+        }
+        return null;
+    }
+
     private void Collect(World world)
     {
         _opaque.Clear();
@@ -163,8 +177,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _trails.Clear();
         _bursts.Clear();
         _casters.Clear();
+        _staticShadows.Clear();
         _walk.Clear();
-        _light = null;
         _batcher.BeginFrame();
         var roots = world.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
@@ -178,7 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // the never-moving part of a board: merged meshes, plus whatever cannot be merged
                 _unbatched.Clear();
-                foreach (var part in _batcher.Get(go, _unbatched))
+                var batch = _batcher.Get(go, _unbatched, _lightDirection, GroundY);
+                foreach (var part in batch.Parts)
                 {
                     var center = (part.Mesh.BoundsMin + part.Mesh.BoundsMax) * 0.5f;
                     _opaque.Add(new MeshItem
@@ -187,6 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         Extent = part.Mesh.BoundsMax - part.Mesh.BoundsMin, Depth = Depth(center),
                     });
                 }
+                if (batch.Shadow.Length > 0) _staticShadows.Add(batch.Shadow);
                 foreach (var c in _unbatched) Consider(c, c.Transform);
                 continue;
             }
@@ -228,9 +244,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case TrailEffect te when te.Enabled && te.Points.Count > 1:
                 _trails.Add(te);
                 break;
-            case Light l when l.Enabled && _light is null:
-                _light = l;
-                break;
             case ParticleEffect pe when pe.Enabled:
                 _bursts.Add(pe);
                 break;
@@ -261,10 +274,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawContactShadows(Vector3 lightDir)
     {
-        if (_casters.Count == 0) return;
+        if (_casters.Count == 0 && _staticShadows.Count == 0) return;
         var tex = _gpu.Texture(ProceduralTextures.SoftShadow, false);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        if (_staticShadows.Count > 0)
+        {
+            Rlgl.SetTexture(_white.Id);
+            Rlgl.Begin(DrawMode.Triangles);
+            foreach (var shadow in _staticShadows)
+            {
+                for (int i = 0; i < shadow.Length; i++)
+                {
+                    // keep each batch inside one draw: start a new one before the buffer would split a triangle
+                    if (i % 3 == 0) Rlgl.CheckRenderBatchLimit(3);
+                    var v = shadow[i];
+                    Rlgl.Color4ub(0, 0, 0, (byte)(v.Alpha * 255f));
+                    Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+                }
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var item in _casters)

@@ -15,10 +15,17 @@ internal sealed class StaticBatcher
 
     internal readonly record struct Part(Mesh Mesh, Material Material);
 
-    private sealed class Batch
+    /// <summary>One corner of a shadow triangle on the floor, with its darkness 0..1.</summary>
+    internal readonly record struct ShadowVertex(Vector3 Position, float Alpha);
+
+    /// <summary>How dark the middle of a wall's shadow is, and how wide its soft edge (world units).</summary>
+    private const float ShadowAlpha = 0.3f, ShadowFeather = 0.16f;
+
+    internal sealed class Batch
     {
         public long Fingerprint;
         public Part[] Parts = [];
+        public ShadowVertex[] Shadow = [];
         public long LastUsed;
     }
 
@@ -48,19 +55,120 @@ internal sealed class StaticBatcher
     /// The merged parts for a static subtree. <paramref name="others"/> receives the renderers under
     /// it that cannot be merged (they are drawn one by one as usual).
     /// </summary>
-    public ReadOnlySpan<Part> Get(GameObject root, List<Component> others)
+    public Batch Get(GameObject root, List<Component> others, Vector3 lightDirection, float groundY)
     {
         _members.Clear();
-        long fp = Collect(root, others);
+        long fp = HashCode.Combine(Collect(root, others), lightDirection, groundY);
         if (!_batches.TryGetValue(root, out var batch) || batch.Fingerprint != fp)
         {
             batch ??= new Batch();
             batch.Parts = Build(_members);
+            batch.Shadow = BuildShadows(_members, lightDirection, groundY);
             batch.Fingerprint = fp;
             _batches[root] = batch;
         }
         batch.LastUsed = _frame;
-        return batch.Parts;
+        return batch;
+    }
+
+    /// <summary>
+    /// The shadows the walls throw on the floor: each piece's outline pushed along the light onto
+    /// the floor, as one convex shape with a soft rim. Floors and anything not standing above the
+    /// floor throw none.
+    /// </summary>
+    private static ShadowVertex[] BuildShadows(List<MeshRenderer> members, Vector3 light, float groundY)
+    {
+        var tris = new List<ShadowVertex>();
+        if (light.Y >= -0.05f) return [];
+        var shift = new Vector2(light.X, light.Z) / -light.Y;
+        var points = new List<Vector2>();
+        foreach (var mr in members)
+        {
+            if (mr.CompareTag("GROUND")) continue;
+            var mesh = mr.Mesh!;
+            var m = mr.Transform.LocalToWorldMatrix;
+            points.Clear();
+            float top = float.MinValue;
+            foreach (var v in mesh.Vertices)
+            {
+                var w = Vector3.Transform(v, m);
+                top = MathF.Max(top, w.Y);
+                float h = MathF.Max(0f, w.Y - groundY);
+                points.Add(new Vector2(w.X, w.Z) + shift * h);
+            }
+            if (top < groundY + 0.02f) continue;
+            var hull = ConvexHull(points);
+            if (hull.Count < 3) continue;
+            float y = groundY + 0.003f;
+            var c = Vector2.Zero;
+            foreach (var p in hull) c += p;
+            c /= hull.Count;
+            for (int i = 0; i < hull.Count; i++)
+            {
+                var p = hull[i];
+                var q = hull[(i + 1) % hull.Count];
+                tris.Add(new(new(c.X, y, c.Y), ShadowAlpha));
+                tris.Add(new(new(p.X, y, p.Y), ShadowAlpha));
+                tris.Add(new(new(q.X, y, q.Y), ShadowAlpha));
+                // soft rim: a strip outward from the edge fading to nothing, and a fan round the corner
+                var e = Vector2.Normalize(q - p);
+                var n = new Vector2(e.Y, -e.X) * ShadowFeather;
+                AddQuad(tris, p, q, q + n, p + n, y);
+                var r = hull[(i + 2) % hull.Count];
+                var e2 = Vector2.Normalize(r - q);
+                var n2 = new Vector2(e2.Y, -e2.X) * ShadowFeather;
+                const int steps = 3;
+                for (int k = 0; k < steps; k++)
+                {
+                    var a = Slerp(n, n2, k / (float)steps);
+                    var b = Slerp(n, n2, (k + 1) / (float)steps);
+                    tris.Add(new(new(q.X, y, q.Y), ShadowAlpha));
+                    tris.Add(new(new(q.X + a.X, y, q.Y + a.Y), 0f));
+                    tris.Add(new(new(q.X + b.X, y, q.Y + b.Y), 0f));
+                }
+            }
+        }
+        return tris.ToArray();
+    }
+
+    private static void AddQuad(List<ShadowVertex> tris, Vector2 p, Vector2 q, Vector2 qOut, Vector2 pOut, float y)
+    {
+        tris.Add(new(new(p.X, y, p.Y), ShadowAlpha));
+        tris.Add(new(new(q.X, y, q.Y), ShadowAlpha));
+        tris.Add(new(new(qOut.X, y, qOut.Y), 0f));
+        tris.Add(new(new(p.X, y, p.Y), ShadowAlpha));
+        tris.Add(new(new(qOut.X, y, qOut.Y), 0f));
+        tris.Add(new(new(pOut.X, y, pOut.Y), 0f));
+    }
+
+    private static Vector2 Slerp(Vector2 a, Vector2 b, float t)
+    {
+        float len = a.Length();
+        var v = Vector2.Lerp(a, b, t);
+        return v.LengthSquared() < 1e-12f ? a : Vector2.Normalize(v) * len;
+    }
+
+    /// <summary>Convex hull, counter-clockwise in x/z (monotone chain).</summary>
+    internal static List<Vector2> ConvexHull(List<Vector2> points)
+    {
+        var pts = points.Distinct().OrderBy(p => p.X).ThenBy(p => p.Y).ToList();
+        if (pts.Count < 3) return pts;
+        var hull = new List<Vector2>(pts.Count * 2);
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        foreach (var p in pts)
+        {
+            while (hull.Count >= 2 && Cross(hull[^2], hull[^1], p) <= 1e-7f) hull.RemoveAt(hull.Count - 1);
+            hull.Add(p);
+        }
+        int lower = hull.Count + 1;
+        for (int i = pts.Count - 2; i >= 0; i--)
+        {
+            var p = pts[i];
+            while (hull.Count >= lower && Cross(hull[^2], hull[^1], p) <= 1e-7f) hull.RemoveAt(hull.Count - 1);
+            hull.Add(p);
+        }
+        hull.RemoveAt(hull.Count - 1);
+        return hull;
     }
 
     private long Collect(GameObject root, List<Component> others)
