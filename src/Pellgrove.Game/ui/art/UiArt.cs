@@ -1,0 +1,177 @@
+using System.Numerics;
+using Pellgrove.Engine;
+
+namespace Pellgrove.Game;
+
+/// <summary>
+/// The interface pictures, painted by code in one style: warm orange and cream, soft shadows,
+/// generous rounding, a darker lip under buttons so they read as pressable. Registered as the
+/// sprites of the folder "ui/"; nothing is painted until a picture is first shown.
+/// </summary>
+public static class UiArt
+{
+    public const string Folder = "ui/";
+
+    // The palette, shared with code that tints widgets to match.
+    public static readonly Color Cream = Color.FromHex("#FFF4DE");
+    public static readonly Color CreamShade = Color.FromHex("#F3DDB8");
+    public static readonly Color Bark = Color.FromHex("#7A4A2A");
+    public static readonly Color BarkDark = Color.FromHex("#5A3219");
+    public static readonly Color Orange = Color.FromHex("#F59A2E");
+    public static readonly Color OrangeLight = Color.FromHex("#FFC15C");
+    public static readonly Color OrangeDark = Color.FromHex("#D0671A");
+    public static readonly Color Gold = Color.FromHex("#FFD23F");
+    public static readonly Color GoldDark = Color.FromHex("#D9920B");
+    public static readonly Color Leaf = Color.FromHex("#6BBF59");
+    public static readonly Color Slate = Color.FromHex("#8C7B6B");
+
+    /// <summary>Names of the pictures, in the fixed order of the folder.</summary>
+    public static readonly string[] Names =
+    [
+        "star", "star_empty", "coin", "lock",
+        "button", "button_hover", "button_pressed",
+        "panel", "slider_track", "slider_fill", "slider_knob", "circle",
+    ];
+
+    public static void Register() => Resources.RegisterSprites(Folder, MakeAll);
+
+    /// <summary>A picture by name ("star", "button_pressed", …), or null when unknown.</summary>
+    public static Sprite? Get(string name)
+    {
+        foreach (var s in Resources.LoadAllSprites(Folder))
+            if (s.Name == name) return s;
+        return null;
+    }
+
+    public static Sprite[] MakeAll() =>
+    [
+        Engine.Painting.Sprite("star", Star(128, filled: true)),
+        Engine.Painting.Sprite("star_empty", Star(128, filled: false)),
+        Engine.Painting.Sprite("coin", Coin(96)),
+        Engine.Painting.Sprite("lock", Lock(96, 112)),
+        Engine.Painting.Sprite("button", Button(192, 112, ButtonLook.Normal), new Vector4(48, 52, 48, 44)),
+        Engine.Painting.Sprite("button_hover", Button(192, 112, ButtonLook.Hover), new Vector4(48, 52, 48, 44)),
+        Engine.Painting.Sprite("button_pressed", Button(192, 112, ButtonLook.Pressed), new Vector4(48, 52, 48, 44)),
+        Engine.Painting.Sprite("panel", Panel(192), new Vector4(64, 64, 64, 64)),
+        Engine.Painting.Sprite("slider_track", Bar(96, 40, CreamShade, Slate.WithAlpha(0.6f)), new Vector4(20, 18, 20, 18)),
+        Engine.Painting.Sprite("slider_fill", Bar(96, 40, Orange, OrangeDark), new Vector4(20, 18, 20, 18)),
+        Engine.Painting.Sprite("slider_knob", Knob(72)),
+        Engine.Painting.Sprite("circle", new Drawing(64, 64).Circle(new Vector2(32), 31, Color.White)),
+    ];
+
+    private static Drawing Star(int size, bool filled)
+    {
+        var d = new Drawing(size, size);
+        var c = new Vector2(size * 0.5f, size * 0.53f);
+        float outer = size * 0.44f, inner = size * 0.21f;
+        var star = PathShape.Star(c, 5, outer, inner);
+        if (!filled)
+        {
+            // an empty slot: a sunken shape the earned star will fill
+            d.Path(star, BarkDark.WithAlpha(0.45f));
+            d.StrokePathShape(star, Color.FromHex("#FFFFFF99"), size * 0.035f);
+            return d;
+        }
+        d.Shadow(new Vector2(0, size * 0.04f), size * 0.06f, Color.FromHex("#5A321966")).Path(star, Color.Black).End();
+        d.StrokePathShape(star, GoldDark, size * 0.07f);
+        d.Path(star, Brush.Radial(c - new Vector2(size * 0.08f, size * 0.12f), outer * 1.2f, [Color.FromHex("#FFF3B0"), Gold, Color.FromHex("#F5B318")], [0f, 0.45f, 1f]));
+        // a soft gleam on the upper left arm
+        d.Clip(star).Ellipse(c + new Vector2(-size * 0.1f, -size * 0.16f), new Vector2(size * 0.16f, size * 0.08f), Color.FromHex("#FFFFFF66")).End();
+        return d;
+    }
+
+    private static Drawing Coin(int size)
+    {
+        var d = new Drawing(size, size);
+        var c = new Vector2(size * 0.5f);
+        float r = size * 0.44f;
+        d.Shadow(new Vector2(0, size * 0.035f), size * 0.06f, Color.FromHex("#5A321966")).Circle(c, r, Color.Black).End();
+        d.Circle(c, r, Brush.Linear(new Vector2(0, c.Y - r), new Vector2(0, c.Y + r), Color.FromHex("#FFE27A"), GoldDark));
+        d.Circle(c, r * 0.78f, Brush.Linear(new Vector2(0, c.Y - r), new Vector2(0, c.Y + r), GoldDark, Color.FromHex("#FFE27A")));
+        d.Circle(c, r * 0.68f, Brush.Radial(c - new Vector2(r * 0.2f, r * 0.3f), r, Color.FromHex("#FFF1A8"), Gold));
+        // an embossed star in the middle
+        var star = PathShape.Star(c + new Vector2(0, r * 0.04f), 5, r * 0.42f, r * 0.2f);
+        d.Path(star, GoldDark.WithAlpha(0.85f));
+        d.Ellipse(c + new Vector2(-r * 0.35f, -r * 0.5f), new Vector2(r * 0.25f, r * 0.12f), Color.FromHex("#FFFFFF70"));
+        return d;
+    }
+
+    private static Drawing Lock(int w, int h)
+    {
+        var d = new Drawing(w, h);
+        float bodyTop = h * 0.45f;
+        var shackle = new PathShape()
+            .MoveTo(w * 0.28f, bodyTop + 4)
+            .LineTo(w * 0.28f, h * 0.3f)
+            .CubicTo(w * 0.28f, h * 0.06f, w * 0.72f, h * 0.06f, w * 0.72f, h * 0.3f)
+            .LineTo(w * 0.72f, bodyTop + 4);
+        d.StrokePathShape(shackle, Slate, w * 0.13f);
+        d.StrokePathShape(shackle, Color.FromHex("#B7A898"), w * 0.06f);
+        d.Shadow(new Vector2(0, 3), 6, Color.FromHex("#3A21104D"))
+            .RoundRect(w * 0.1f, bodyTop, w * 0.8f, h * 0.5f, w * 0.14f, Color.Black).End();
+        d.RoundRect(w * 0.1f, bodyTop, w * 0.8f, h * 0.5f, w * 0.14f,
+            Brush.Linear(new Vector2(0, bodyTop), new Vector2(0, bodyTop + h * 0.5f), OrangeLight, OrangeDark));
+        d.StrokeRoundRect(w * 0.1f, bodyTop, w * 0.8f, h * 0.5f, w * 0.14f, BarkDark.WithAlpha(0.5f), 2.5f);
+        var hole = new Vector2(w * 0.5f, bodyTop + h * 0.2f);
+        d.Circle(hole, w * 0.08f, BarkDark);
+        d.RoundRect(hole.X - w * 0.035f, hole.Y, w * 0.07f, h * 0.14f, w * 0.03f, BarkDark);
+        return d;
+    }
+
+    private enum ButtonLook { Normal, Hover, Pressed }
+
+    /// <summary>A pill with a darker lip below; pressed, the face sinks onto the lip.</summary>
+    private static Drawing Button(int w, int h, ButtonLook look)
+    {
+        var d = new Drawing(w, h);
+        float x = 6, fw = w - 12, face = h - 25, radius = 36;
+        float lipTop = 15;
+        float top = look == ButtonLook.Pressed ? 12f : 6f;
+        var (hi, lo) = look switch
+        {
+            ButtonLook.Hover => (Color.FromHex("#FFD27A"), Color.FromHex("#F7A338")),
+            ButtonLook.Pressed => (Color.FromHex("#F2A546"), Color.FromHex("#DB7A22")),
+            _ => (OrangeLight, Orange),
+        };
+        d.Shadow(new Vector2(0, 3), 8, Color.FromHex("#3A21105A"))
+            .RoundRect(x, lipTop, fw, face, radius, Color.Black).End();
+        d.RoundRect(x, lipTop, fw, face, radius, OrangeDark); // the lip
+        d.RoundRect(x, top, fw, face, radius, Brush.Linear(new Vector2(0, top), new Vector2(0, top + face), hi, lo));
+        d.StrokeRoundRect(x + 1.5f, top + 1.5f, fw - 3, face - 3, radius - 1.5f, Color.FromHex("#FFFFFF40"), 3);
+        // gloss across the upper half
+        d.RoundRect(x + 14, top + 6, fw - 28, face * 0.36f, radius * 0.6f, Color.FromHex("#FFFFFF38"));
+        return d;
+    }
+
+    /// <summary>A cream card with a bark outline and a soft shadow inside the picture's margin.</summary>
+    private static Drawing Panel(int size)
+    {
+        var d = new Drawing(size, size);
+        float m = 14, r = 44;
+        d.Shadow(new Vector2(0, 6), 14, Color.FromHex("#3A211055")).RoundRect(m, m, size - 2 * m, size - 2 * m, r, Color.Black).End();
+        d.RoundRect(m, m, size - 2 * m, size - 2 * m, r, Bark);
+        d.RoundRect(m + 6, m + 6, size - 2 * m - 12, size - 2 * m - 12, r - 6,
+            Brush.Linear(new Vector2(0, m), new Vector2(0, size - m), Cream, CreamShade));
+        d.StrokeRoundRect(m + 10, m + 10, size - 2 * m - 20, size - 2 * m - 20, r - 10, Color.FromHex("#FFFFFF80"), 2);
+        return d;
+    }
+
+    private static Drawing Bar(int w, int h, Color fill, Color edge)
+    {
+        var d = new Drawing(w, h);
+        d.RoundRect(2, 2, w - 4, h - 4, (h - 4) * 0.5f, edge);
+        d.RoundRect(5, 5, w - 10, h - 10, (h - 10) * 0.5f, Brush.Linear(new Vector2(0, 5), new Vector2(0, h - 5), Color.Lerp(fill, Color.White, 0.25f), fill));
+        return d;
+    }
+
+    private static Drawing Knob(int size)
+    {
+        var d = new Drawing(size, size);
+        var c = new Vector2(size * 0.5f);
+        float r = size * 0.4f;
+        d.Shadow(new Vector2(0, 3), 6, Color.FromHex("#3A211066")).Circle(c, r, Color.Black).End();
+        d.Circle(c, r, Bark);
+        d.Circle(c, r - 4, Brush.Radial(c - new Vector2(r * 0.3f), r * 1.3f, Color.White, Cream));
+        return d;
+    }
+}
