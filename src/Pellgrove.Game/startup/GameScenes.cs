@@ -1,4 +1,6 @@
+using System.Numerics;
 using Pellgrove.Engine;
+using Pellgrove.Engine.UI;
 
 namespace Pellgrove.Game;
 
@@ -8,9 +10,15 @@ public static class GameScenes
     /// <summary>The scene a plain launch starts at.</summary>
     public const string First = "FirstScene";
 
+    public const string Game = Def.SCENE_GAME;
+    public const string Main = Def.SCENE_MAIN;
+
     public static void Register(World world)
     {
+        BallSkins.Register();
         world.Scenes.Register(First, BuildFirst);
+        world.Scenes.Register(Game, () => BuildGame());
+        world.Scenes.Register(Main, BuildMain);
     }
 
     private static void BuildFirst()
@@ -19,10 +27,99 @@ public static class GameScenes
         // the first scene is an empty stage with a camera and a light so hosts have a view.
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>();
-        cam.Transform.Position = new System.Numerics.Vector3(0, 51.6f, 1f);
-        cam.Transform.EulerAngles = new System.Numerics.Vector3(90, 0, 0);
+        cam.Transform.Position = new Vector3(0, 51.6f, 1f);
+        cam.Transform.EulerAngles = new Vector3(90, 0, 0);
         var light = new GameObject("Directional Light");
         light.AddComponent<Light>();
-        light.Transform.EulerAngles = new System.Numerics.Vector3(60, -30, 0);
+        light.Transform.EulerAngles = new Vector3(60, -30, 0);
+    }
+
+    /// <summary>The menu until the stage-select screen arrives: a camera over an empty table.</summary>
+    private static void BuildMain()
+    {
+        EnsureManagers();
+        var cam = MapScenes.CreateBoardCamera();
+        cam.GameObject.Name = "Main Camera";
+        MapScenes.CreateBoardLight();
+    }
+
+    /// <summary>
+    /// The play scene: the game controller, the map root with its tools and templates, the board
+    /// camera and light, and the HUD. The controller comes first so that it builds the board
+    /// before the map root's start reads the board size.
+    /// </summary>
+    public static CGame BuildGame()
+    {
+        EnsureManagers();
+        var game = new GameObject("CGame").AddComponent<CGame>();
+        game._clipMinigame_time = GameSounds.TimerTick;
+        MapScenes.CreateBoardCamera();
+        MapScenes.CreateBoardLight();
+        game._mapTool = MapScenes.CreateMapRoot();
+        game._ingameUI = CreateHud();
+        return game;
+    }
+
+    /// <summary>The HUD's objects: a scaled canvas with three star slots and three flying stars.</summary>
+    private static UIIngame CreateHud()
+    {
+        var root = new GameObject("UIRoot");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 0;
+        root.AddComponent<CanvasScaler>();
+        var screen = RectTransform.Create("UIScreen", root.Transform).Stretch();
+        RectTransform.Create("UIPopup", root.Transform).Stretch();
+        var hud = RectTransform.Create("UIIngame", screen.Transform).Stretch().GameObject.AddComponent<UIIngame>();
+        var slots = new RectTransform[3];
+        var stars = new RectTransform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            slots[i] = RectTransform.Create("BackStar" + i, hud.Transform)
+                .Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2((i - 1) * 70f, -150f), new Vector2(60, 60));
+            stars[i] = RectTransform.Create("MoveStar" + i, hud.Transform)
+                .Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+            stars[i].GameObject.SetActive(false);
+        }
+        hud._backStar = slots;
+        hud.moveStars = stars;
+        return hud;
+    }
+
+    // ---------------------------------------------------------------- process-wide managers
+
+    /// <summary>
+    /// Makes sure the managers that outlive scenes exist: the game manager and the player record
+    /// on one persistent object, the sound manager, the touch dispatcher and the screen manager.
+    /// Normally the first scene makes them; a game started straight into a board needs them too.
+    /// </summary>
+    public static void EnsureManagers()
+    {
+        BallSkins.Register();
+        EnsureGameManager();
+        _ = SoundManager.Instance;
+        _ = InputManager.Instance;
+        _ = UIManager.Instance;
+        _ = Adapter.Instance;
+    }
+
+    public static GameManager EnsureGameManager()
+    {
+        var gm = GameManager.Instance;
+        if (gm is not null) return gm;
+        var go = new GameObject("GameManager");
+        if (PlayerInfo.Instance is null) go.AddComponent<PlayerInfo>();
+        gm = go.AddComponent<GameManager>();
+        EngineObject.DontDestroyOnLoad(go);
+        return gm;
+    }
+
+    /// <summary>Starts a game of a mode straight away (the desktop's --mode option): sets the mode and stage, then loads the play scene.</summary>
+    public static void StartGame(World world, GameManager.GameMode mode, int stage)
+    {
+        var gm = world.Build(() => EnsureGameManager());
+        EnsureManagers();
+        gm.gameMode = mode;
+        gm.gameLevel = stage;
+        world.Scenes.LoadImmediate(Game);
     }
 }
