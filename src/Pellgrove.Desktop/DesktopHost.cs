@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Pellgrove.Desktop.Demo;
 using Pellgrove.Desktop.Devices;
 using Pellgrove.Desktop.Rendering;
@@ -127,7 +128,11 @@ internal sealed class DesktopHost
         bool shotTaken = false;
         if (_script is not null) _input.EmulateTilt = false;
 
-        while (!Raylib.WindowShouldClose())
+        // Ctrl+C in a terminal and a polite kill end the run the way closing the window does
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+
+        while (!Raylib.WindowShouldClose() && !_quitRequested)
         {
             long start = Stopwatch.GetTimestamp();
             float real = frame == 0 ? FixedFrameTime : Raylib.GetFrameTime();
@@ -175,6 +180,14 @@ internal sealed class DesktopHost
         return code;
     }
 
+    private volatile bool _quitRequested;
+
+    private void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitRequested = true;
+    }
+
     private bool SaveScreenshot()
     {
         if (Screenshot.Save(_options.Screenshot!, out var error))
@@ -210,11 +223,21 @@ internal sealed class DesktopHost
 
     private void DrawFrame()
     {
-        _renderer!.Draw(_world);
-        UI.UiDrawer.Draw(_world);
-        if (_input.EmulateTilt)
-            TiltIndicator.Draw(_input.Tilt.Lean, TiltEmulator.MaxTilt, Raylib.GetScreenHeight());
+        try
+        {
+            _renderer!.Draw(_world);
+            UI.UiDrawer.Draw(_world);
+            if (_input.EmulateTilt)
+                TiltIndicator.Draw(_input.Tilt.Lean, TiltEmulator.MaxTilt, Raylib.GetScreenHeight());
+        }
+        catch (Exception e)
+        {
+            // one broken frame must not end the game; say so once per kind of failure, not 60 times a second
+            if (_drawFailures.Add(e.GetType().FullName + e.Message)) Log.Error($"drawing a frame failed: {e}");
+        }
     }
+
+    private readonly HashSet<string> _drawFailures = new();
 
     private void ReportBench(double[] times, int measured, TimeSpan total)
     {

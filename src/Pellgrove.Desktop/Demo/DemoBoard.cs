@@ -95,6 +95,15 @@ public static class DemoBoard
         Hole("Goal", map.Transform, GoalPosition, new Color(1f, 0.78f, 0.3f), new Color(0.5f, 0.34f, 0.06f));
         Hole("Trap", map.Transform, TrapPosition, new Color(0.9f, 0.16f, 0.12f), new Color(0.42f, 0.03f, 0.02f));
 
+        // the painted start zone under the row of balls (a sprite lying on the board, facing up)
+        var pad = new GameObject("Start Pad", map.Transform);
+        pad.Transform.Position = new Vector3(0f, 0.004f, -4.1f);
+        pad.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var ps = pad.AddComponent<SpriteRenderer>();
+        ps.Sprite = new Sprite("start pad", ProceduralTextures.StartPad);
+        ps.Size = new Vector2(3.0f, 1.2f);
+        ps.Color = new Color(1f, 0.97f, 0.9f, 0.8f);
+
         var balls = new GameObject("Balls", map.Transform);
         foreach (var (name, start, color) in Balls)
         {
@@ -108,6 +117,10 @@ public static class DemoBoard
             var rb = ball.AddComponent<Rigidbody>();
             rb.Mass = 1f;
             rb.AngularDrag = 0.4f;
+            var trail = ball.AddComponent<TrailEffect>();
+            trail.Color = new Color(color.R, color.G, color.B, 0.45f);
+            trail.Width = BallRadius * 1.2f;
+            trail.Lifetime = 0.3f;
         }
         map.AddComponent<DemoTilt>();
     }
@@ -158,6 +171,17 @@ public static class DemoBoard
         rm.Mesh = MeshFactory.Ring(radius + 0.09f, radius, 0.05f, 360f, 48);
         rm.Material = new Material(name + " Rim", rim) { Gloss = 0.6f, Emission = glow };
 
+        var sparkle = new GameObject("Sparkle", root.Transform);
+        sparkle.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        var fx = sparkle.AddComponent<ParticleEffect>();
+        fx.StartColor = new Color(rim.R, rim.G, rim.B, 0.9f);
+        fx.EndColor = new Color(rim.R, rim.G * 0.6f, rim.B * 0.3f, 0f);
+        fx.Burst = 28;
+        fx.Lifetime = 1.1f;
+        fx.Speed = 0.9f;
+        fx.Size = 0.2f;
+        sparkle.AddComponent<DemoPulse>();
+
         var halo = new GameObject("Glow", root.Transform);
         // under the well, so the glow spills onto the board around the rim but not into the hole
         halo.Transform.LocalPosition = new Vector3(0, 0.0015f, 0);
@@ -167,6 +191,20 @@ public static class DemoBoard
         {
             Texture = ProceduralTextures.Dot, Transparent = true, Unlit = true,
         };
+    }
+}
+
+/// <summary>Plays the particle burst on its object again and again, so the holes fizz gently.</summary>
+public sealed class DemoPulse : Component
+{
+    private const float Every = 1.4f;
+    private float _next;
+
+    protected override void Update()
+    {
+        if (Time.GameTime < _next) return;
+        _next = Time.GameTime + Every;
+        GetComponent<ParticleEffect>()?.Play();
     }
 }
 

@@ -9,7 +9,7 @@ namespace Pellgrove.Desktop.Rendering;
 /// </summary>
 public static class ProceduralTextures
 {
-    private static Texture2D? s_floor, s_wall, s_shadow, s_dot, s_well;
+    private static Texture2D? s_floor, s_wall, s_shadow, s_dot, s_well, s_pad;
 
     /// <summary>Light planks running up the board, tiling seamlessly (one tile per 2 world units at tiling 0.5).</summary>
     public static Texture2D WoodFloor => s_floor ??= new Texture2D("wood-floor", 512, 512, t => PaintWood(t.Width, t.Height,
@@ -32,6 +32,32 @@ public static class ProceduralTextures
 
     /// <summary>The inside of a hole seen from above: near black at the bottom, lit at the far lip.</summary>
     public static Texture2D Well => s_well ??= new Texture2D("well", 128, 128, PaintWell);
+
+    /// <summary>A painted start zone: a rounded frame with a faint fill and corner ticks, white on clear.</summary>
+    public static Texture2D StartPad => s_pad ??= new Texture2D("start-pad", 256, 128, PaintPad);
+
+    private static byte[] PaintPad(Texture2D t)
+    {
+        int w = t.Width, h = t.Height;
+        var px = new byte[w * h * 4];
+        float radius = 26f, line = 5f, inset = 8f;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            // distance to a rounded rectangle, negative inside
+            float qx = MathF.Abs(x + 0.5f - w / 2f) - (w / 2f - inset - radius);
+            float qy = MathF.Abs(y + 0.5f - h / 2f) - (h / 2f - inset - radius);
+            float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+            float d = outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+            float frame = MathX.Clamp01(line / 2f - MathF.Abs(d + line / 2f) + 0.5f);
+            float fill = d < 0 ? 0.16f : 0f;
+            float a = MathF.Max(frame * 0.85f, fill);
+            int i = (y * w + x) * 4;
+            px[i] = 255; px[i + 1] = 248; px[i + 2] = 232;
+            px[i + 3] = (byte)(a * 255);
+        }
+        return px;
+    }
 
     private static float Smooth(float edge0, float edge1, float x)
     {
@@ -67,8 +93,8 @@ public static class ProceduralTextures
             float r = MathF.Sqrt(dx * dx + dy * dy);
             // the lip away from the light catches some of it; the near side falls into shadow
             float lit = MathX.Clamp01(0.5f - dy * 0.5f + dx * 0.15f);
-            float depth = Smooth(0.35f, 1f, r);
-            float k = depth * depth * (0.3f + 0.7f * lit * lit);
+            float depth = MathF.Pow(MathX.Clamp01(r), 2.2f);
+            float k = depth * (0.3f + 0.7f * lit * lit);
             int i = (y * size + x) * 4;
             px[i] = (byte)(8 + 120 * k);
             px[i + 1] = (byte)(6 + 84 * k);

@@ -118,17 +118,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetScene(lightDir, lightColor, ambient, _viewPosition);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
-        Rlgl.SetMatrixProjection(ProjectionFor(cam));
-        Rlgl.SetMatrixModelView(ViewFor(cam));
+        try
+        {
+            Rlgl.SetMatrixProjection(ProjectionFor(cam));
+            Rlgl.SetMatrixModelView(ViewFor(cam));
 
-        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque))
-            DrawMeshItem(item);
+            foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque))
+                DrawMeshItem(item);
 
-        DrawContactShadows(lightDir);
-        DrawSeeThrough();
-
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndMode3D();
+            DrawContactShadows(lightDir);
+            DrawSeeThrough();
+        }
+        finally
+        {
+            // whatever happened above, hand the 2D pass (and the next frame) a clean state
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.SetCullFace(1);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+        }
     }
 
     // ------------------------------------------------------------------ matrices
