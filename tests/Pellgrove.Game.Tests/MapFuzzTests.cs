@@ -82,12 +82,16 @@ public class MapFuzzTests
         }, threads: 1, time: Seconds(3));
     }
 
-    /// <summary>Inputs the fuzzing turned up that once went wrong; kept so they stay right.</summary>
+    /// <summary>
+    /// Inputs that trip a reader built on the runtime's own parsing (numbers and name lists taken
+    /// as kinds, a count allocated before it is checked, overflow read as infinity); the fuzz runs
+    /// (3 minutes so far) found nothing beyond them. Any crash it finds later goes here.
+    /// </summary>
     [Theory]
-    [InlineData("0|HOLE,BALL|(0,0,0)|(0,0,0)|(1,1,1)")]     // Enum parsing took a list of names
-    [InlineData("0|44|(0,0,0)|(0,0,0)|(1,1,1)")]             // … and plain numbers
-    [InlineData("0|TRIGGER_BUTTON1|(0,0,0)|(0,0,0)|(1,1,1)|2147483647|0")] // a wild count allocated first
-    [InlineData("0|HOLE|(1e39,0,0)|(0,0,0)|(1,1,1)")]        // overflow read as infinity
+    [InlineData("0|HOLE,BALL|(0,0,0)|(0,0,0)|(1,1,1)")]     // a list of names is no kind
+    [InlineData("0|44|(0,0,0)|(0,0,0)|(1,1,1)")]             // nor is a number
+    [InlineData("0|TRIGGER_BUTTON1|(0,0,0)|(0,0,0)|(1,1,1)|2147483647|0")] // a wild count must not allocate
+    [InlineData("0|HOLE|(1e39,0,0)|(0,0,0)|(1,1,1)")]        // overflow is not infinity
     [InlineData("0|HOLE|(NaN,0,0)|(0,0,0)|(1,1,1)")]
     [InlineData("0|MAP_900|(0,0,0)|(0,0,0)|(1,1,1)")]        // a second floor
     [InlineData("5")]                                        // a size with no floor template
