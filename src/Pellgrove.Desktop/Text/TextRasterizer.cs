@@ -15,6 +15,8 @@ internal sealed class TextBlock
     public float LineHeight;
     public float Ascent;
     public float Width;
+    /// <summary>How far the tallest font used reaches beyond the Latin line box, in pixels.</summary>
+    public float Overflow;
     public float Height => Lines.Count * LineHeight;
 }
 
@@ -41,8 +43,11 @@ internal sealed class TextRasterizer
     public TextBlock Layout(string text, float pixelSize, bool bold, string language, float wrapWidth, float lineSpacing)
     {
         var block = new TextBlock();
-        var (ascent, descent) = Metrics(text, pixelSize, bold, language);
+        // Lines stack by the Latin face's metrics so that labels in any script share baselines;
+        // taller scripts (Thai and Devanagari marks, CJK) reach into the padding instead.
+        var (ascent, descent, overflow) = Metrics(text, pixelSize, bold, language);
         block.Ascent = ascent;
+        block.Overflow = overflow;
         block.LineHeight = (ascent + descent) * (lineSpacing <= 0 ? 1f : lineSpacing);
         int p = 0;
         while (p <= text.Length)
@@ -152,20 +157,24 @@ internal sealed class TextRasterizer
         block.LineWidths.Add(TextShaper.Width(line));
     }
 
-    /// <summary>Ascent and descent (pixels, both positive) of the tallest font the text uses.</summary>
-    private (float ascent, float descent) Metrics(string text, float px, bool bold, string lang)
+    /// <summary>Ascent and descent (pixels, positive) of the Latin face, and how far the other fonts the text uses reach beyond them.</summary>
+    private (float ascent, float descent, float overflow) Metrics(string text, float px, bool bold, string lang)
     {
-        float asc = 0, desc = 0;
-        var faces = new HashSet<FontFace> { Fonts.Latin(bold) };
-        foreach (var r in TextShaper.SplitRuns(text, Fonts, bold, lang)) faces.Add(r.Face);
-        foreach (var f in faces)
+        float asc, desc, over = 0;
+        using (var latin = Fonts.Latin(bold).MakeFont(px))
         {
-            using var font = f.MakeFont(px);
-            var m = font.Metrics;
-            asc = MathF.Max(asc, -m.Ascent);
-            desc = MathF.Max(desc, m.Descent);
+            asc = -latin.Metrics.Ascent;
+            desc = latin.Metrics.Descent;
         }
-        return (asc, desc);
+        FontFace? last = null;
+        foreach (var r in TextShaper.SplitRuns(text, Fonts, bold, lang))
+        {
+            if (ReferenceEquals(r.Face, last) || ReferenceEquals(r.Face, Fonts.Latin(bold))) continue;
+            last = r.Face;
+            using var font = r.Face.MakeFont(px);
+            over = MathF.Max(over, MathF.Max(-font.Metrics.Ascent - asc, font.Metrics.Descent - desc));
+        }
+        return (asc, desc, over);
     }
 
     public Vector2 Measure(string text, float pixelSize, bool bold, string language, float wrapWidth, float lineSpacing)
@@ -220,7 +229,7 @@ internal sealed class TextRasterizer
         var block = Layout(text, pixelSize, bold, language, wrapWidthPx, lineSpacing);
         bool hasOutline = outlineColor.A > 0 && outlineWidthPx > 0;
         // Room for outlines, italics-like overhangs and marks that reach past the line box.
-        int pad = (int)MathF.Ceiling((hasOutline ? outlineWidthPx : 0) + pixelSize * 0.15f) + 1;
+        int pad = (int)MathF.Ceiling((hasOutline ? outlineWidthPx : 0) + pixelSize * 0.15f + block.Overflow) + 1;
         int w = Math.Max(1, (int)MathF.Ceiling(block.Width) + pad * 2);
         int h = Math.Max(1, (int)MathF.Ceiling(block.Height) + pad * 2);
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));

@@ -45,7 +45,8 @@ internal static class DemoUiScene
 
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<CanvasScaler>();
+        // The whole portrait layout stays visible in any window shape.
+        canvasGo.AddComponent<CanvasScaler>().ScreenMatchMode = CanvasScaler.MatchMode.Expand;
         var root = canvasGo.Transform;
 
         var bg = Image(root, "Background", Vector2.Zero, Vector2.Zero, null);
@@ -67,17 +68,17 @@ internal static class DemoUiScene
         Image(hud.Transform, "Lock", new(300, 0), new(64, 76), UiArt.Get("lock"));
         _ = coin;
 
-        var title = Label(root, "Title", "Pellgrove", new(0, 430), new(640, 110), 84, Engine.UI.FontStyle.Bold, Color.White);
+        var title = Label(root, "Title", "Pellgrove", new(0, 455), new(640, 110), 84, Engine.UI.FontStyle.Bold, Color.White);
         title.OutlineColor = UiArt.Bark;
         title.OutlineWidth = 5;
 
         // The card with the sixteen languages.
-        var panel = Image(root, "Panel", new(0, -40), new(660, 820), UiArt.Get("panel"));
+        var panel = Image(root, "Panel", new(0, 10), new(660, 740), UiArt.Get("panel"));
         panel.Type = Engine.UI.Image.ImageType.Sliced;
         for (int i = 0; i < Lines.Length; i++)
         {
             var (code, text) = Lines[i];
-            var y = 360 - i * 44;
+            var y = 322 - i * 43;
             var tag = Label(panel.Transform, $"Code {code}", code, new(-250, y), new(100, 40), 22, Engine.UI.FontStyle.Bold, UiArt.OrangeDark);
             tag.Alignment = TextAnchor.MiddleLeft;
             var line = Label(panel.Transform, $"Line {code}", text, new(50, y), new(500, 44), 28, Engine.UI.FontStyle.Normal, UiArt.BarkDark);
@@ -89,17 +90,17 @@ internal static class DemoUiScene
         }
 
         // Sensitivity slider with its value.
-        var slider = MakeSlider(root, new(-40, -500), 420);
-        var value = Label(root, "Slider Value", "0.50", new(230, -500), new(120, 60), 40, Engine.UI.FontStyle.Bold, UiArt.BarkDark);
+        var slider = MakeSlider(root, new(-70, -425), 380);
+        var value = Label(root, "Slider Value", "0.50", new(190, -425), new(120, 60), 40, Engine.UI.FontStyle.Bold, UiArt.BarkDark);
         slider.OnValueChanged += v => value.Value = v.ToString("0.00", CultureInfo.InvariantCulture);
         slider.Value = 0.5f;
 
         // Two buttons with the painted normal, hover and pressed looks.
-        MakeButton(root, "Continue", new(-160, -590), "Continue");
-        MakeButton(root, "Retry", new(160, -590), "Retry");
+        MakeButton(root, "Continue", new(-160, -540), "Continue");
+        MakeButton(root, "Retry", new(160, -540), "Retry");
 
         // A radial timer on the coin, to show fills.
-        var ring = Image(root, "Timer", new(290, -500), new(70, 70), UiArt.Get("circle"));
+        var ring = Image(root, "Timer", new(300, -425), new(64, 64), UiArt.Get("circle"));
         ring.Type = Engine.UI.Image.ImageType.Filled;
         ring.Method = Engine.UI.Image.FillMethod.Radial360;
         ring.FillOrigin = 2;

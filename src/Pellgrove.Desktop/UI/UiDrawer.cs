@@ -139,16 +139,18 @@ internal sealed unsafe class UiRenderer
         var tex = img.Sprite is { } s ? SpriteTex(s.Texture) : _white;
         var m = img.RectTransform.LocalToScreenMatrix();
         var verts = _mesh.Vertices;
-        Rlgl.CheckRenderBatchLimit(verts.Count);
+        var flat = Flat(m);
+        // rlgl keeps a draw call's texture only in quad mode (a change of mode resets it), so
+        // each triangle goes out as a quad with its last corner doubled.
+        Rlgl.CheckRenderBatchLimit(verts.Count / 3 * 4);
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < verts.Count; i++)
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 2 < verts.Count; i += 3)
         {
-            var v = verts[i];
-            var p = Vector2.Transform(v.Position, Flat(m));
-            Color4(v.Color);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(p.X, screenH - p.Y);
+            Emit(verts[i], flat, screenH);
+            Emit(verts[i + 1], flat, screenH);
+            Emit(verts[i + 2], flat, screenH);
+            Emit(verts[i + 2], flat, screenH);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -185,13 +187,21 @@ internal sealed unsafe class UiRenderer
             tl += snap; tr += snap; bl += snap; br += snap;
         }
         var tint = new Engine.Color(1, 1, 1, color.A);
-        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(entry.Texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
-        Vertex(bl, 0, 1, tint, screenH); Vertex(tl, 0, 0, tint, screenH); Vertex(tr, 1, 0, tint, screenH);
-        Vertex(bl, 0, 1, tint, screenH); Vertex(tr, 1, 0, tint, screenH); Vertex(br, 1, 1, tint, screenH);
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(tl, 0, 0, tint, screenH); Vertex(bl, 0, 1, tint, screenH);
+        Vertex(br, 1, 1, tint, screenH); Vertex(tr, 1, 0, tint, screenH);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(in UiVertex v, in Matrix3x2 m, float screenH)
+    {
+        var p = Vector2.Transform(v.Position, m);
+        Color4(v.Color);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(p.X, screenH - p.Y);
     }
 
     private static void Vertex(Vector2 p, float u, float v, Engine.Color c, float screenH)

@@ -101,7 +101,12 @@ public sealed class CanvasScaler : Component
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
+    /// <summary>How the screen's shape is matched: by <see cref="MatchWidthOrHeight"/>, or so that the whole reference fits (<see cref="MatchMode.Expand"/>) or is filled (<see cref="MatchMode.Shrink"/>).</summary>
+    public enum MatchMode { MatchWidthOrHeight, Expand, Shrink }
+
     public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+
+    public MatchMode ScreenMatchMode { get; set; } = MatchMode.MatchWidthOrHeight;
 
     /// <summary>The resolution the interface is authored for (portrait 720 × 1280).</summary>
     public Vector2 ReferenceResolution { get; set; } = new(720f, 1280f);
@@ -117,8 +122,14 @@ public sealed class CanvasScaler : Component
         if (UiScaleMode == ScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
         var reference = ReferenceResolution;
         if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
-        float logW = MathF.Log2(screen.X / reference.X);
-        float logH = MathF.Log2(screen.Y / reference.Y);
+        float sx = screen.X / reference.X, sy = screen.Y / reference.Y;
+        switch (ScreenMatchMode)
+        {
+            case MatchMode.Expand: return MathF.Min(sx, sy);
+            case MatchMode.Shrink: return MathF.Max(sx, sy);
+        }
+        float logW = MathF.Log2(sx);
+        float logH = MathF.Log2(sy);
         float match = MathX.Clamp01(MatchWidthOrHeight);
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }

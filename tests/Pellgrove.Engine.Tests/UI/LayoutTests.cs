@@ -32,6 +32,20 @@ public class LayoutTests
         Assert.Equal(ui.Canvas.Size, ui.Scaler.ScaledResolution);
     }
 
+    [Theory]
+    [InlineData(CanvasScaler.MatchMode.Expand, 1280, 720, 0.5625f)]   // a landscape window still shows the whole portrait layout
+    [InlineData(CanvasScaler.MatchMode.Expand, 1080, 2400, 1.5f)]
+    [InlineData(CanvasScaler.MatchMode.Shrink, 1080, 2400, 1.875f)]
+    public void Expand_fits_the_whole_reference_and_shrink_fills_the_screen(CanvasScaler.MatchMode mode, int w, int h, float scale)
+    {
+        using var ui = new UiFixture(w, h);
+        ui.Scaler.ScreenMatchMode = mode;
+        Near(scale, ui.Canvas.ScaleFactor, 0.001f);
+        var size = ui.Canvas.Size;
+        if (mode == CanvasScaler.MatchMode.Expand) Assert.True(size.X >= 719.9f && size.Y >= 1279.9f);
+        else Assert.True(size.X <= 720.1f && size.Y <= 1280.1f);
+    }
+
     [Fact]
     public void Corner_anchored_rect_follows_its_corner_when_the_window_changes_shape()
     {
