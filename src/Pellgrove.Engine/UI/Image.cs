@@ -28,7 +28,7 @@ public sealed class Image : Graphic
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = MathX.Clamp01(value);
+        set => _fillAmount = float.IsNaN(value) ? 0f : MathX.Clamp01(value); // a 0 ÷ 0 gauge shows empty, not garbage
     }
 
     /// <summary>Radial fills sweep clockwise on screen when set.</summary>

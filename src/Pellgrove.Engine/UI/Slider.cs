@@ -63,6 +63,8 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, INoDra
 
     private void Set(float input, bool notify)
     {
+        // Not a number (a broken stored setting) keeps the slider where it is.
+        if (float.IsNaN(input)) input = _value;
         float v = Clamp(input);
         bool changed = v != _value;
         _value = v;

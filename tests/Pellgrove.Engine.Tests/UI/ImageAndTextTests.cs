@@ -34,6 +34,18 @@ public class ImageAndTextTests
     }
 
     [Fact]
+    public void A_gauge_fed_not_a_number_shows_empty()
+    {
+        using var ui = new UiFixture();
+        var img = ui.Box("Gauge", null, Vector2.Zero, new Vector2(100, 100));
+        img.Type = Image.ImageType.Filled;
+        img.FillAmount = 0f / 0f; // a mini game with no balls divides by zero
+        var mesh = new UiMesh();
+        img.BuildMesh(mesh);
+        Assert.Equal(0, mesh.TriangleCount);
+    }
+
+    [Fact]
     public void Radial_fill_sweeps_clockwise_from_its_origin()
     {
         using var ui = new UiFixture();

@@ -89,6 +89,18 @@ public class SliderTests
     }
 
     [Fact]
+    public void Not_a_number_leaves_the_value_and_the_fill_as_they_were()
+    {
+        var (ui, slider, changes) = Build();
+        using var _ = ui;
+        slider.Value = 0.3f;
+        slider.Value = float.NaN;
+        Assert.Equal(0.3f, slider.Value);
+        Assert.Equal(0.3f, slider.FillRect!.AnchorMax.X, 4);
+        Assert.Equal([0.3f], changes);
+    }
+
+    [Fact]
     public void A_non_interactable_slider_ignores_the_finger()
     {
         var (ui, slider, changes) = Build();
