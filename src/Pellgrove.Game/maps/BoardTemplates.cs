@@ -365,8 +365,8 @@ public static class BoardTemplates
         }
         else
         {
-            Shape(go, "Rim", MeshFactory.Ring(0.45f, 0.34f, 0.03f), Pal.GoalRim, new Vector3(0, 0.015f, 0));
-            Shape(go, "Glow", MeshFactory.Ring(0.34f, 0.3f, 0.035f), Pal.GoalGlow, new Vector3(0, 0.017f, 0));
+            Shape(go, "Rim", MeshFactory.Ring(0.46f, 0.38f, 0.03f), Pal.GoalRim, new Vector3(0, 0.015f, 0));
+            Shape(go, "Glow", MeshFactory.Ring(0.38f, 0.3f, 0.035f), Pal.GoalGlow, new Vector3(0, 0.017f, 0));
         }
         var catchment = Part(go, "Catchment", Vector3.Zero);
         catchment.AddComponent<HoleTriger>();
@@ -552,7 +552,9 @@ public static class BoardTemplates
     private static GameObject Bumper()
     {
         var go = Piece(Block.Type.CIRCLE_BUMP, "BUMP");
-        go.AddComponent<Bump>().power = 4f;
+        // 10 per unit of offset: a ball touching the rim (0.6 from the centre) leaves at 6 units/s,
+        // a little above the top rolling speed, so a bumper always throws rather than stops a ball
+        go.AddComponent<Bump>().power = 10f;
         Cylinder(go, 0.35f, WallHeight, new Vector3(0, WallHeight / 2, 0));
         Shape(go, "Body", MeshFactory.Cylinder(0.35f, WallHeight), Pal.Bumper, new Vector3(0, WallHeight / 2, 0));
         Shape(go, "Top", MeshFactory.Ring(0.3f, 0.16f, 0.02f), Pal.BumperTop, new Vector3(0, WallHeight + 0.01f, 0));
@@ -702,6 +704,16 @@ public static class BoardTemplates
         var ball = go.AddComponent<Ball>();
         var rb = go.AddComponent<Rigidbody>();
         rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        // The feel of the ball, measured headlessly with a steady full tilt (11 along an axis,
+        // the controller's force at 0.6 g on a size-0 board): drag 2 gives a top speed near
+        // 5.5 units/s, so the 7.4 length is crossed in about 1.9 s and the 5.4 width in 1.5 s,
+        // and a released ball settles within a second instead of drifting across the board. At
+        // that speed, and with continuous collision, it cannot pass a 0.3 wall even thrown at 30.
+        // Friction 0.6 against the floor's 0.6 keeps it rolling without slip under full force
+        // (rolling needs about 0.32); the walls' 0.2 lets it slide along a wall and out of a
+        // corner rather than stick; bounciness 0.1 (0.2 with a wall) gives a short knock, not a
+        // rebound, so it never chatters on the floor. Angular drag stays small so spin follows roll.
+        rb.Drag = 2f;
         rb.AngularDrag = 0.05f;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = BallRadius;
