@@ -75,6 +75,8 @@ internal static class DemoUiScene
         // The card with the sixteen languages.
         var panel = Image(root, "Panel", new(0, 10), new(660, 740), UiArt.Get("panel"));
         panel.Type = Engine.UI.Image.ImageType.Sliced;
+        // The lines are clipped to the card, as a scrolling list inside it would be.
+        panel.GameObject.AddComponent<RectMask2D>();
         for (int i = 0; i < Lines.Length; i++)
         {
             var (code, text) = Lines[i];

@@ -109,6 +109,7 @@ internal sealed unsafe class UiRenderer
                 {
                     try
                     {
+                        SetClip(RectMask2D.ClipRectAt(g.Transform), screenH);
                         switch (g)
                         {
                             case Engine.UI.Image img: DrawImage(img, screenH); break;
@@ -123,6 +124,7 @@ internal sealed unsafe class UiRenderer
                     }
                 }
             }
+            SetClip(null, screenH);
             Rlgl.DrawRenderBatchActive();
             Raylib.EndBlendMode();
             Rlgl.EnableBackfaceCulling();
@@ -130,6 +132,20 @@ internal sealed unsafe class UiRenderer
         }
         _labels.EndFrame();
         if (_frame % 120 == 0) ReleaseUnusedSprites();
+    }
+
+    private Engine.UI.Rect? _clip;
+
+    /// <summary>Scissors to a mask's screen rectangle (raylib flushes what was drawn before).</summary>
+    private void SetClip(Engine.UI.Rect? clip, float screenH)
+    {
+        if (clip == _clip) return;
+        if (_clip is not null) Raylib.EndScissorMode();
+        _clip = clip;
+        if (clip is not { } c) return;
+        int x0 = (int)MathF.Floor(c.XMin), x1 = (int)MathF.Ceiling(c.XMax);
+        int top = (int)MathF.Floor(screenH - c.YMax), bottom = (int)MathF.Ceiling(screenH - c.YMin);
+        Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
 
     private void DrawImage(Engine.UI.Image img, float screenH)

@@ -27,8 +27,12 @@ public abstract class Graphic : Component
     /// <summary>The colour after the alpha of enclosing canvas groups.</summary>
     public Color EffectiveColor => Color.WithAlpha(Color.A * CanvasGroup.AlphaAt(Transform));
 
-    /// <summary>True when a screen point (pixels, origin bottom left) lies on this graphic.</summary>
-    public virtual bool HitTest(Vector2 screen) => RectTransform.ContainsScreenPoint(screen);
+    /// <summary>True when a screen point (pixels, origin bottom left) lies on this graphic and inside the masks above it.</summary>
+    public virtual bool HitTest(Vector2 screen)
+    {
+        if (!RectTransform.ContainsScreenPoint(screen)) return false;
+        return RectMask2D.ClipRectAt(Transform) is not { } clip || clip.Contains(screen);
+    }
 }
 
 /// <summary>

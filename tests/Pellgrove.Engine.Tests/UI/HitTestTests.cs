@@ -138,3 +138,25 @@ public class HitTestTests
         }
     }
 }
+
+public class MaskTests
+{
+    [Fact]
+    public void A_row_scrolled_out_of_its_viewport_cannot_be_pressed()
+    {
+        using var ui = new UiFixture();
+        var viewport = ui.Box("Viewport", null, Vector2.Zero, new Vector2(300, 200));
+        viewport.GameObject.AddComponent<RectMask2D>();
+        viewport.RaycastTarget = false;
+        var content = ui.Rect("Content", viewport.Transform, new(0.5f), new(0.5f), Vector2.Zero, new(300, 600));
+        var row = ui.Box("Row", content.Transform, new Vector2(0, 50), new Vector2(280, 80));
+
+        Assert.Same(row.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(0, 50))));
+        content.AnchoredPosition = new Vector2(0, 60); // the row now spans y 70..150 across the viewport's top at 100
+        Assert.Null(ui.Events.Raycast(ui.Screen(new Vector2(0, 140))));
+        Assert.Same(row.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(0, 90)))); // its lower part still shows
+
+        var clip = RectMask2D.ClipRectAt(row.Transform);
+        Assert.Equal(new Rect(210, 540, 300, 200), clip);
+    }
+}
