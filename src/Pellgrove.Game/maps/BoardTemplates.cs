@@ -707,7 +707,8 @@ public static class BoardTemplates
         // The feel of the ball, measured headlessly with a steady full tilt (11 along an axis,
         // the controller's force at 0.6 g on a size-0 board): drag 2 gives a top speed near
         // 5.5 units/s, so the 7.4 length is crossed in about 1.9 s and the 5.4 width in 1.5 s,
-        // and a released ball settles within a second instead of drifting across the board. At
+        // and a released ball keeps rolling for about 0.7 s worth of its speed, then stops,
+        // instead of drifting on across the board. At
         // that speed, and with continuous collision, it cannot pass a 0.3 wall even thrown at 30.
         // Friction 0.6 against the floor's 0.6 keeps it rolling without slip under full force
         // (rolling needs about 0.32); the walls' 0.2 lets it slide along a wall and out of a

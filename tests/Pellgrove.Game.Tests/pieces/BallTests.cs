@@ -1,0 +1,132 @@
+using System.Numerics;
+using Pellgrove.Engine;
+using Xunit;
+using static Pellgrove.Game.Tests.Maps;
+
+namespace Pellgrove.Game.Tests;
+
+/// <summary>The ball's own rules: the protection countdown, revival mid-fall, and how it rolls.</summary>
+public sealed class BallTests
+{
+    [Fact]
+    public void The_countdown_shows_5_4_3_2_for_a_second_each_and_1_for_two()
+    {
+        using var b = new PieceBoard(Text(0, Rec("BALL", 0, 0)));
+        var ball = b.Ball();
+        b.Run(0.1);
+        ball.OnInvinclbilltyMode();
+        Assert.Equal(Ball.State.INVINCIBILLTY, ball.state);
+        Assert.True(ball._invincibility!.ActiveSelf);
+
+        var shown = new List<(int digit, int frames)>();
+        int frames = 0;
+        while (frames < 60 * 8 && ball.state == Ball.State.INVINCIBILLTY)
+        {
+            int d = ball.CountingDigit;
+            if (shown.Count == 0 || shown[^1].digit != d) shown.Add((d, 0));
+            shown[^1] = (d, shown[^1].frames + 1);
+            b.Host.Frame();
+            frames++;
+        }
+        Assert.Equal([5, 4, 3, 2, 1], shown.Select(s => s.digit));
+        foreach (var (digit, n) in shown)
+            Assert.InRange(n, digit == 1 ? 119 : 59, digit == 1 ? 123 : 62);
+        Assert.Equal(Ball.State.LIVE, ball.state);
+        Assert.False(ball.isInvinclbillty);
+        Assert.False(ball._invincibility.ActiveSelf);
+        Assert.Equal(0, ball.CountingDigit);
+    }
+
+    [Fact]
+    public void Revived_half_way_into_a_hole_it_comes_back_whole_rolling_and_protected()
+    {
+        using var b = new PieceBoard(Text(0, Rec("BALL", 0, 0)));
+        var ball = b.Ball();
+        b.Run(0.1);
+        ball.SetHoleIn(new Vector3(0.2f, 0, 0));
+        b.Run(0.3);
+        ball.OnInvinclbilltyMode();
+        Assert.Equal(Vector3.One, ball.Transform.LocalScale);
+        Assert.Equal(0.25f, ball.Transform.Position.Y, 3);
+        Assert.False(ball.Body!.IsKinematic);
+        Assert.False(ball.isHoleIn);
+        b.Run(1);
+        Assert.True(ball.GameObject.ActiveSelf, "the abandoned sinking must not finish");
+        Assert.Equal(Ball.State.INVINCIBILLTY, ball.state);
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Theory]
+    [InlineData(0f, -3.4f, 0f, 1f, 3.4f)]   // the 7.4 length
+    [InlineData(-2.4f, 0f, 1f, 0f, 2.4f)]   // the 5.4 width
+    public void Full_tilt_crosses_a_small_board_in_about_two_seconds_rolling(float x, float z, float ax, float az, float edge)
+    {
+        using var b = new PieceBoard(Text(0, Rec("BALL", x, z)));
+        var ball = b.Ball();
+        b.Run(0.5);
+        var axis = new Vector3(ax, 0, az);
+        b.Hand.force = axis * SteeringHand.FullTilt;
+        double start = b.Host.Elapsed;
+        Assert.True(b.RunUntil(() => Vector3.Dot(ball.Transform.Position, axis) >= edge, 4));
+        Assert.InRange(b.Host.Elapsed - start, 1.4, 2.5);
+        // rolling, not sliding: the surface speed of the spin matches the speed over the floor
+        float v = ball.Body!.Velocity.Length();
+        float surface = ball.Body.AngularVelocity.Length() * ball.radius;
+        Assert.InRange(surface, 0.9f * v, 1.1f * v);
+    }
+
+    [Fact]
+    public void At_rest_it_lies_still_and_a_released_ball_soon_stops()
+    {
+        using var b = new PieceBoard(Text(0, Rec("BALL", 0, -2f)));
+        var ball = b.Ball();
+        b.Run(0.5);
+        float top = float.MinValue, bottom = float.MaxValue;
+        for (int i = 0; i < 120; i++)
+        {
+            b.Host.Frame();
+            top = MathF.Max(top, ball.Transform.Position.Y);
+            bottom = MathF.Min(bottom, ball.Transform.Position.Y);
+        }
+        Assert.True(top - bottom < 0.001f, $"height wandered {bottom}..{top}");
+        Assert.True(ball.Body!.Velocity.Length() < 0.01f);
+
+        // flicked at 4 units/s without spin, it slides into a roll (5/7 of the speed), runs on
+        // for about 0.7 s of that speed and stops well short of the far wall
+        ball.Body.Velocity = new Vector3(0, 0, 4f);
+        Assert.True(b.RunUntil(() => ball.Body.Velocity.Length() < 0.05f, 4));
+        Assert.InRange(ball.Transform.Position.Z, -2f + 1.6f, -2f + 2.6f);
+    }
+
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    public void A_thrown_ball_never_passes_a_thin_wall(float speed)
+    {
+        // the L pin's bar is 0.3 thick, from z -0.5 to -0.2
+        using var b = new PieceBoard(Text(0, Rec("BALL", 0, -2.5f), Rec("WALL_LPIN3", 0, 0)));
+        var ball = b.Ball();
+        b.Run(0.2);
+        ball.Body!.Velocity = new Vector3(0, 0, speed);
+        for (int i = 0; i < 90; i++)
+        {
+            b.Host.Frame();
+            Assert.True(ball.Transform.Position.Z < -0.7f, $"at {ball.Transform.Position}");
+        }
+    }
+
+    [Fact]
+    public void Pushed_into_a_corner_it_slides_out_along_the_wall()
+    {
+        using var b = new PieceBoard(Text(0, Rec("BALL", -2f, -3f)));
+        var ball = b.Ball();
+        b.Hand.force = new Vector3(-1, 0, -1) * SteeringHand.FullTilt;
+        b.Run(2);
+        AssertNear(new Vector3(-2.45f, 0.25f, -3.45f), ball.Transform.Position, 0.05f);
+        // steered mostly along the near wall and a little into it
+        b.Hand.force = new Vector3(1, 0, -0.3f) * SteeringHand.FullTilt;
+        Assert.True(b.RunUntil(() => ball.Transform.Position.X > 0, 2));
+        Assert.True(ball.Transform.Position.Z < -3.4f, "it kept to the wall");
+    }
+}
