@@ -163,6 +163,35 @@ public sealed class WindowScreenshotTests : IDisposable
         AssertBallAt(png, rolled["Ball Red"], c => c.r > 120 && c.r > c.g * 2 && c.r > c.b * 2, "rolled red");
     }
 
+    [WindowFact]
+    public void Copies_of_a_piece_drawn_together_each_land_in_their_place()
+    {
+        // the crowded board draws its posts as one instanced draw: every post must still be where it stands
+        var shot = Path.Combine(_dir, "busy.png");
+        var (code, output) = WindowRun.Run(
+            ["--scene", DemoBoard.BusySceneName, "--frames", "3", "--screenshot", shot, "--size", $"{W}x{H}"],
+            _dir, TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"the host exited with {code}:\n{output}");
+
+        using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = W, ScreenHeight = H });
+        DemoBoard.Register(host.World);
+        host.LoadScene(DemoBoard.BusySceneName);
+        host.Frames(3);
+        var cam = Camera.Main!;
+        var posts = host.World.AllObjects(false).Where(o => o.Name.StartsWith("Post ", StringComparison.Ordinal)).ToList();
+        Assert.True(posts.Count > 10);
+
+        var png = WindowPng.Read(shot);
+        int seen = 0;
+        foreach (var post in posts)
+        {
+            var top = cam.WorldToScreenPoint(post.Transform.Position + new Vector3(0, 0.2f, 0));
+            var (r, g, b) = png[(int)top.X, H - 1 - (int)top.Y];
+            if (r > 150 && g > 150 && b > 140 && Math.Abs(r - b) < 60) seen++;
+        }
+        Assert.True(seen >= posts.Count * 9 / 10, $"only {seen} of {posts.Count} post tops show where the camera puts them");
+    }
+
     [Theory]
     [InlineData("--size", "12x12")]
     [InlineData("--scene", "NoSuchScene")]

@@ -12,6 +12,9 @@ namespace Pellgrove.Desktop.Demo;
 public static class DemoBoard
 {
     public const string SceneName = "DemoBoard";
+
+    /// <summary>The same board crowded to about 120 pieces, for measuring frame times.</summary>
+    public const string BusySceneName = "DemoBoardBusy";
     public const float Width = 7.2f;
     public const float Length = 10f;
     public const float BallRadius = 0.25f;
@@ -30,7 +33,11 @@ public static class DemoBoard
         ("Ball Pearl", new(2.5f, BallRadius, 3.3f), new(0.93f, 0.92f, 0.9f)),
     ];
 
-    public static void Register(World world) => world.Scenes.Register(SceneName, Build);
+    public static void Register(World world)
+    {
+        world.Scenes.Register(SceneName, () => Build(busy: false));
+        world.Scenes.Register(BusySceneName, () => Build(busy: true));
+    }
 
     /// <summary>The camera every run of the demo uses (tests project through the same one).</summary>
     public static void PlaceCamera(Transform t)
@@ -41,7 +48,7 @@ public static class DemoBoard
         t.EulerAngles = new Vector3(pitch, 0, 0);
     }
 
-    private static void Build()
+    private static void Build(bool busy)
     {
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
@@ -122,7 +129,58 @@ public static class DemoBoard
             trail.Width = BallRadius * 1.2f;
             trail.Lifetime = 0.3f;
         }
+        if (busy) Crowd(map.Transform, wall.Transform, wallMat);
         map.AddComponent<DemoTilt>();
+    }
+
+    /// <summary>
+    /// Fills the open floor with pieces the way a late stage does: studs and short walls that
+    /// never move (batched with the walls) and posts and bumpers that are objects of their own.
+    /// </summary>
+    private static void Crowd(Transform map, Transform wall, Material wallMat)
+    {
+        var postMat = new Material("Post", new Color(0.85f, 0.84f, 0.8f)) { Gloss = 0.7f };
+        var bumperMat = new Material("Bumper", new Color(0.2f, 0.55f, 0.85f)) { Gloss = 0.5f, Emission = new Color(0.02f, 0.06f, 0.1f) };
+        int n = 0;
+        for (int row = 0; row < 9; row++)
+        for (int col = 0; col < 11; col++)
+        {
+            float x = -3.1f + col * 0.62f, z = -4.5f + row * 1.1f;
+            if (Math.Abs(z - -4.1f) < 0.5f && Math.Abs(x) < 1.5f) continue; // keep the start row clear
+            if (Vector2.Distance(new(x, z), new(GoalPosition.X, GoalPosition.Z)) < 0.8f) continue;
+            if (Vector2.Distance(new(x, z), new(TrapPosition.X, TrapPosition.Z)) < 0.8f) continue;
+            switch ((row * 11 + col) % 4)
+            {
+                case 0:
+                    Solid($"Stud {n}", wall, new Vector3(x, 0.15f, z), new Vector3(0.22f, 0.3f, 0.22f), wallMat);
+                    break;
+                case 1:
+                {
+                    var post = new GameObject($"Post {n}", map) { Tag = "BLOCK" };
+                    post.Transform.Position = new Vector3(x, 0.2f, z);
+                    var mr = post.AddComponent<MeshRenderer>();
+                    mr.Mesh = MeshFactory.Cylinder(0.09f, 0.4f, 20);
+                    mr.Material = postMat;
+                    var c = post.AddComponent<CylinderCollider>();
+                    c.Radius = 0.09f;
+                    c.Height = 0.4f;
+                    break;
+                }
+                case 2:
+                {
+                    var bumper = new GameObject($"Bumper {n}", map) { Tag = "BUMP" };
+                    bumper.Transform.Position = new Vector3(x, 0.06f, z);
+                    var mr = bumper.AddComponent<MeshRenderer>();
+                    mr.Mesh = MeshFactory.Ring(0.16f, 0.08f, 0.12f, 360f, 24);
+                    mr.Material = bumperMat;
+                    break;
+                }
+                default:
+                    Solid($"Short Wall {n}", wall, new Vector3(x, 0.2f, z), new Vector3(0.4f, 0.4f, 0.12f), wallMat);
+                    break;
+            }
+            n++;
+        }
     }
 
     private static GameObject Solid(string name, Transform parent, Vector3 position, Vector3 size, Material material)

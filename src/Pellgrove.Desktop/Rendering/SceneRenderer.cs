@@ -24,6 +24,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache _gpu = new();
     private readonly LitShader _shader = new();
+    private readonly LitShader _instancedShader = new(instanced: true);
+    private RlMaterial _instancedMaterial;
+    private readonly Dictionary<InstanceKey, int> _groupOf = new();
+    private readonly List<InstanceGroup> _groups = new();
+    private int _groupsUsed;
+    private Matrix4x4[] _instanceMatrices = new Matrix4x4[64];
     private readonly ParticleSystemDrawer _particles;
     private RlMaterial _material;
     private readonly RlTexture _white;
@@ -56,6 +62,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Depth;
     }
 
+    /// <summary>What must match for two pieces to be drawn in one go: the mesh and every surface setting.</summary>
+    private readonly record struct InstanceKey(Engine.Mesh Mesh, Engine.Texture2D? Texture, EColor Color, float Gloss,
+        EColor Emission, float Tiling, bool Unlit)
+    {
+        public static InstanceKey Of(in MeshItem item)
+        {
+            var m = item.Material;
+            return new InstanceKey(item.Mesh, m.Texture, m.Color, m.Gloss, m.Emission, m.TextureTiling, m.Unlit);
+        }
+    }
+
+    private sealed class InstanceGroup
+    {
+        public int Count;
+        public Engine.Material Material = null!;
+        public Engine.Mesh Mesh = null!;
+        public readonly List<Matrix4x4> Models = new();
+    }
+
     private sealed class FrontToBack : IComparer<MeshItem>
     {
         public static readonly FrontToBack Instance = new();
@@ -83,6 +108,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader.Shader;
         _white = new RlTexture
         {
             Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
@@ -116,6 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightColor = light is null ? Vector3.One : ToVec(light.Color) * light.Intensity;
         var ambient = light is null ? new Vector3(0.35f, 0.35f, 0.4f) : ToVec(light.Ambient);
         _shader.SetScene(lightDir, lightColor, ambient, _viewPosition);
+        _instancedShader.SetScene(lightDir, lightColor, ambient, _viewPosition);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         try
@@ -123,8 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixProjection(ProjectionFor(cam));
             Rlgl.SetMatrixModelView(ViewFor(cam));
 
-            foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque))
-                DrawMeshItem(item);
+            DrawOpaque();
 
             DrawContactShadows(lightDir);
             DrawSeeThrough();
@@ -279,6 +306,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var part in _gpu.Mesh(item.Mesh))
             Raylib.DrawMesh(part, _material, model);
         if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>
+    /// The opaque pass. Copies of one piece (posts, bumpers, holes of a kind) go out in one draw
+    /// each kind — first, since they stand on the floor; the rest follow near to far.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+        _groupOf.Clear();
+        _groupsUsed = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].Model.GetDeterminant() < 0) continue; // mirrored copies are drawn alone
+            var key = InstanceKey.Of(items[i]);
+            if (!_groupOf.TryGetValue(key, out int g))
+            {
+                if (_groupsUsed == _groups.Count) _groups.Add(new InstanceGroup());
+                g = _groupsUsed++;
+                var group = _groups[g];
+                group.Count = 0;
+                group.Models.Clear();
+                group.Material = items[i].Material;
+                group.Mesh = items[i].Mesh;
+                _groupOf[key] = g;
+            }
+            _groups[g].Count++;
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Model.GetDeterminant() >= 0 && _groups[_groupOf[InstanceKey.Of(item)]] is { Count: > 1 } group)
+                group.Models.Add(Matrix4x4.Transpose(item.Model));
+        }
+        for (int g = 0; g < _groupsUsed; g++)
+            if (_groups[g].Count > 1) DrawInstanced(_groups[g]);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Model.GetDeterminant() < 0 || _groups[_groupOf[InstanceKey.Of(item)]].Count <= 1)
+                DrawMeshItem(item);
+        }
+    }
+
+    private void DrawInstanced(InstanceGroup group)
+    {
+        var mat = group.Material;
+        var tex = mat.Texture is null ? _white : _gpu.Texture(mat.Texture, mat.Texture.Repeat || mat.TextureTiling > 0);
+        _instancedShader.SetSurface(MathX.Clamp01(mat.Gloss), ToVec(mat.Emission), mat.TextureTiling, mat.Unlit);
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        int n = group.Models.Count;
+        if (_instanceMatrices.Length < n) _instanceMatrices = new Matrix4x4[Math.Max(n, _instanceMatrices.Length * 2)];
+        group.Models.CopyTo(_instanceMatrices);
+        fixed (Matrix4x4* m = _instanceMatrices)
+            foreach (var part in _gpu.Mesh(group.Mesh))
+                Raylib.DrawMeshInstanced(part, _instancedMaterial, m, n);
     }
 
     // ------------------------------------------------------------------ shadows
@@ -456,7 +540,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        _instancedMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         _shader.Dispose();
+        _instancedShader.Dispose();
         _gpu.Dispose();
     }
 }
