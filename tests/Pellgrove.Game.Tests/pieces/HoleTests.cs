@@ -22,6 +22,7 @@ public sealed class HoleTests
         Assert.False(b.Game.isGameOver);
         Assert.True(b.RunUntil(() => !ball.GameObject.ActiveSelf, 3));
         Assert.Equal(first, ball.targetHole);
+        Assert.Equal(1, b.Game._clearBallCount);
         Assert.Equal(Vector3.One, ball.Transform.LocalScale);
         Assert.True(ball.Transform.Position.Y < 0f, "the ball went down into the hole");
         AssertNear(new Vector3(first.X, 0, first.Z), ball.Transform.Position with { Y = 0 }, 0.02f);
@@ -103,6 +104,7 @@ public sealed class HoleTests
         Assert.Equal(Ball.FrameMass, rb.Mass);
         Assert.False(rb.UseGravity);
         AssertNear(new Vector3(0, 0.25f, 0), ball.Transform.Position, 0.21f);
+        Assert.Equal(1, b.Game._clearBallCount); // a goal frame counts the ball it holds
         var where = ball.Transform.Position;
 
         b.Host.Input.NextAcceleration = new Vector3(0.36f, 0, 0); // 72 of the 70 needed
@@ -111,6 +113,7 @@ public sealed class HoleTests
         AssertNear(where, ball.Transform.Position, 0.02f);
         b.Run(0.1);
         Assert.False(ball.isFrameIn);
+        Assert.Equal(0, b.Game._clearBallCount);
         Assert.Equal(Ball.State.LIVE, ball.state);
         Assert.Equal(Ball.RollingMass, rb.Mass);
         Assert.True(rb.UseGravity);

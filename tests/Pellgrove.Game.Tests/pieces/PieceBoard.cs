@@ -29,6 +29,8 @@ internal sealed class PieceBoard : IDisposable
         Board.LoadStage(map);
         Assert.Equal(MapLoadStatus.Complete, Board.Tools.LastLoadStatus);
         Game._mapTool = Board.Tools;
+        // more balls than any test board has: a goal never clears the game unless a test says so
+        Game._answerBallCount = 99;
     }
 
     public HeadlessHost Host => Board.Host;
