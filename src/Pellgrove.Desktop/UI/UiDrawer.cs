@@ -282,7 +282,8 @@ internal sealed unsafe class UiRenderer
         if (mipmaps)
         {
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // mipmapped bilinear: smooth when shrunk, and cheaper than trilinear on software renderers
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         else
         {
