@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pellgrove.Engine;
 
 namespace Pellgrove.Game;
@@ -240,6 +241,21 @@ public static class BoardTemplates
     }
     private static Dictionary<(Vector3, Vector3), Mesh>? s_offsetBoxes;
 
+    private static readonly Dictionary<(int line, int variant), Mesh> s_meshes = new();
+
+    /// <summary>
+    /// The mesh of one call site, made once. Boards are built piece by piece many times a game,
+    /// and even a cache lookup by the shape's parameters costs more than the rest of a piece.
+    /// </summary>
+    private static Mesh M(Func<Mesh> make, int variant = 0, [CallerLineNumber] int line = 0)
+    {
+        lock (s_meshes)
+        {
+            if (!s_meshes.TryGetValue((line, variant), out var mesh)) s_meshes[(line, variant)] = mesh = make();
+            return mesh;
+        }
+    }
+
     private static Vector2[] Star(int points, float outer, float inner, float turn = 90f)
     {
         var pts = new Vector2[points * 2];
@@ -267,23 +283,39 @@ public static class BoardTemplates
     private static GameObject Wall(Block.Type type, Vector2[] outline, params Vector2[][] convexParts)
     {
         var go = Piece(type, "BLOCK");
-        Shape(go, "Shape", MeshFactory.Prism(outline, WallHeight, type.ToString().ToLowerInvariant()), Pal.Wall,
+        Shape(go, "Shape", M(() => MeshFactory.Prism(outline, WallHeight, type.ToString().ToLowerInvariant()), (int)type), Pal.Wall,
             new Vector3(0, WallHeight / 2, 0));
-        if (convexParts.Length == 0) convexParts = [outline];
-        foreach (var part in convexParts)
+        Vector3[][] hulls;
+        lock (s_hulls)
+        {
+            if (!s_hulls.TryGetValue(type, out hulls!))
+            {
+                if (convexParts.Length == 0) convexParts = [outline];
+                hulls = new Vector3[convexParts.Length][];
+                for (int p = 0; p < convexParts.Length; p++)
+                {
+                    var part = convexParts[p];
+                    var pts = new Vector3[part.Length * 2];
+                    for (int i = 0; i < part.Length; i++)
+                    {
+                        pts[i * 2] = new Vector3(part[i].X, 0, part[i].Y);
+                        pts[i * 2 + 1] = new Vector3(part[i].X, WallHeight, part[i].Y);
+                    }
+                    hulls[p] = pts;
+                }
+                s_hulls[type] = hulls;
+            }
+        }
+        foreach (var pts in hulls)
         {
             var hull = go.AddComponent<ConvexHullCollider>();
-            var pts = new Vector3[part.Length * 2];
-            for (int i = 0; i < part.Length; i++)
-            {
-                pts[i * 2] = new Vector3(part[i].X, 0, part[i].Y);
-                pts[i * 2 + 1] = new Vector3(part[i].X, WallHeight, part[i].Y);
-            }
-            hull.Points = pts;
+            hull.Points = pts; // shared by every wall of the kind; colliders only read them
             hull.Material = s_wallSurface;
         }
         return go;
     }
+
+    private static readonly Dictionary<Block.Type, Vector3[][]> s_hulls = new();
 
     private static Vector2[] Rect(float x0, float z0, float x1, float z1) => [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)];
 
@@ -358,15 +390,15 @@ public static class BoardTemplates
     private static GameObject RoundHole(Block.Type kind, bool trap)
     {
         var go = Piece(kind);
-        Shape(go, "Pit", MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new Vector3(0, 0.006f, 0));
+        Shape(go, "Pit", M(() => MeshFactory.Cylinder(0.3f, 0.01f)), Pal.Pit, new Vector3(0, 0.006f, 0));
         if (trap)
         {
-            Shape(go, "Rim", MeshFactory.Ring(0.42f, 0.3f, 0.03f), Pal.TrapRim, new Vector3(0, 0.015f, 0));
+            Shape(go, "Rim", M(() => MeshFactory.Ring(0.42f, 0.3f, 0.03f)), Pal.TrapRim, new Vector3(0, 0.015f, 0));
         }
         else
         {
-            Shape(go, "Rim", MeshFactory.Ring(0.46f, 0.38f, 0.03f), Pal.GoalRim, new Vector3(0, 0.015f, 0));
-            Shape(go, "Glow", MeshFactory.Ring(0.38f, 0.3f, 0.035f), Pal.GoalGlow, new Vector3(0, 0.017f, 0));
+            Shape(go, "Rim", M(() => MeshFactory.Ring(0.46f, 0.38f, 0.03f)), Pal.GoalRim, new Vector3(0, 0.015f, 0));
+            Shape(go, "Glow", M(() => MeshFactory.Ring(0.38f, 0.3f, 0.035f)), Pal.GoalGlow, new Vector3(0, 0.017f, 0));
         }
         var catchment = Part(go, "Catchment", Vector3.Zero);
         catchment.AddComponent<HoleTriger>();
@@ -382,14 +414,14 @@ public static class BoardTemplates
         var go = Piece(kind);
         go.AddComponent<HolePit>().trap = trap;
         Box(go, new Vector3(0.5f, 0.6f, 0.5f), new Vector3(0, 0.3f, 0), trigger: true);
-        Shape(go, "Socket", MeshFactory.Box(new Vector3(0.56f, 0.01f, 0.56f)), Pal.Pit, new Vector3(0, 0.006f, 0));
+        Shape(go, "Socket", M(() => MeshFactory.Box(new Vector3(0.56f, 0.01f, 0.56f))), Pal.Pit, new Vector3(0, 0.006f, 0));
         var mat = trap ? Pal.TrapFrame : Pal.GoalFrame;
         const float o = 0.36f, w = 0.08f;
-        Shape(go, "FrameN", MeshFactory.Box(new Vector3(2 * o, 0.04f, w)), mat, new Vector3(0, 0.02f, -o + w / 2));
-        Shape(go, "FrameF", MeshFactory.Box(new Vector3(2 * o, 0.04f, w)), mat, new Vector3(0, 0.02f, o - w / 2));
-        Shape(go, "FrameL", MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new Vector3(-o + w / 2, 0.02f, 0));
-        Shape(go, "FrameR", MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new Vector3(o - w / 2, 0.02f, 0));
-        if (!trap) Shape(go, "Glow", MeshFactory.Box(new Vector3(0.2f, 0.012f, 0.2f)), Pal.GoalGlow, new Vector3(0, 0.008f, 0));
+        Shape(go, "FrameN", M(() => MeshFactory.Box(new Vector3(2 * o, 0.04f, w))), mat, new Vector3(0, 0.02f, -o + w / 2));
+        Shape(go, "FrameF", M(() => MeshFactory.Box(new Vector3(2 * o, 0.04f, w))), mat, new Vector3(0, 0.02f, o - w / 2));
+        Shape(go, "FrameL", M(() => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w))), mat, new Vector3(-o + w / 2, 0.02f, 0));
+        Shape(go, "FrameR", M(() => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w))), mat, new Vector3(o - w / 2, 0.02f, 0));
+        if (!trap) Shape(go, "Glow", M(() => MeshFactory.Box(new Vector3(0.2f, 0.012f, 0.2f))), Pal.GoalGlow, new Vector3(0, 0.008f, 0));
         return go;
     }
 
@@ -398,9 +430,9 @@ public static class BoardTemplates
         var go = Piece(Block.Type.ROUND_NEXT);
         go.AddComponent<TunnelOut>();
         Box(go, new Vector3(0.9f, 0.6f, 0.5f), new Vector3(0, 0.3f, 0), trigger: true);
-        Shape(go, "Mouth", MeshFactory.Box(new Vector3(1.0f, 0.01f, 0.6f)), Pal.TunnelMouth, new Vector3(0, 0.006f, 0));
+        Shape(go, "Mouth", M(() => MeshFactory.Box(new Vector3(1.0f, 0.01f, 0.6f))), Pal.TunnelMouth, new Vector3(0, 0.006f, 0));
         Vector2[] chevron = [new(-0.3f, 0.05f), new(0f, -0.15f), new(0.3f, 0.05f), new(0.3f, 0.15f), new(0f, -0.05f), new(-0.3f, 0.15f)];
-        var mesh = MeshFactory.Prism(chevron, 0.02f, "chevron");
+        var mesh = M(() => MeshFactory.Prism(chevron, 0.02f, "chevron"));
         Shape(go, "Chevron1", mesh, Pal.Chevron, new Vector3(0, 0.02f, 0.1f));
         Shape(go, "Chevron2", mesh, Pal.Chevron, new Vector3(0, 0.02f, -0.12f));
         return go;
@@ -411,7 +443,7 @@ public static class BoardTemplates
         var go = Piece(Block.Type.MOVING_ARROW, "BLOCK");
         Kinematic(go);
         Vector2[] arrow = [new(-0.5f, -0.1f), new(0.1f, -0.1f), new(0.1f, -0.2f), new(0.5f, 0f), new(0.1f, 0.2f), new(0.1f, 0.1f), new(-0.5f, 0.1f)];
-        Shape(go, "Shape", MeshFactory.Prism(arrow, WallHeight, "arrow"), Pal.Arrow, new Vector3(0, WallHeight / 2, 0));
+        Shape(go, "Shape", M(() => MeshFactory.Prism(arrow, WallHeight, "arrow")), Pal.Arrow, new Vector3(0, WallHeight / 2, 0));
         Box(go, new Vector3(1f, WallHeight, 0.4f), new Vector3(0, WallHeight / 2, 0)).Material = s_wallSurface;
         return go;
     }
@@ -423,8 +455,8 @@ public static class BoardTemplates
         var button = go.AddComponent<TrigerButton>();
         button._buttonOn = Templates.Find($"Blocks/TRIGGER_BUTTON{n}_ON");
         Cylinder(go, 0.3f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
-        Shape(go, "Base", MeshFactory.Cylinder(0.34f, 0.04f), Pal.ButtonBase, new Vector3(0, 0.02f, 0));
-        Shape(go, "Plunger", MeshFactory.Cylinder(0.24f, 0.1f), Pal.Buttons[n - 1], new Vector3(0, 0.07f, 0));
+        Shape(go, "Base", M(() => MeshFactory.Cylinder(0.34f, 0.04f)), Pal.ButtonBase, new Vector3(0, 0.02f, 0));
+        Shape(go, "Plunger", M(() => MeshFactory.Cylinder(0.24f, 0.1f)), Pal.Buttons[n - 1], new Vector3(0, 0.07f, 0));
         AddPips(go, n, 0.13f);
         return go;
     }
@@ -436,7 +468,7 @@ public static class BoardTemplates
         {
             float a = (90f + i * 360f / n) * MathX.Deg2Rad;
             float r = n == 1 ? 0 : 0.1f;
-            Shape(go, "Pip" + (i + 1), MeshFactory.Cylinder(0.04f, 0.01f), Pal.ButtonBase,
+            Shape(go, "Pip" + (i + 1), M(() => MeshFactory.Cylinder(0.04f, 0.01f)), Pal.ButtonBase,
                 new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
         }
     }
@@ -444,8 +476,8 @@ public static class BoardTemplates
     private static GameObject ButtonPressed(int n)
     {
         var go = new GameObject($"TRIGGER_BUTTON{n}_ON");
-        Shape(go, "Base", MeshFactory.Cylinder(0.34f, 0.04f), Pal.ButtonBase, new Vector3(0, 0.02f, 0));
-        Shape(go, "Plunger", MeshFactory.Cylinder(0.24f, 0.02f), Pal.Buttons[n - 1], new Vector3(0, 0.045f, 0));
+        Shape(go, "Base", M(() => MeshFactory.Cylinder(0.34f, 0.04f)), Pal.ButtonBase, new Vector3(0, 0.02f, 0));
+        Shape(go, "Plunger", M(() => MeshFactory.Cylinder(0.24f, 0.02f)), Pal.Buttons[n - 1], new Vector3(0, 0.045f, 0));
         AddPips(go, n, 0.06f);
         return go;
     }
@@ -456,8 +488,8 @@ public static class BoardTemplates
         const float lift = 0.1f;
         var go = Piece(Block.Type.HOLE_CAP);
         var hole = Part(go, "Hole", Vector3.Zero);
-        Shape(hole, "Pit", MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new Vector3(0, lift + 0.006f, 0));
-        Shape(hole, "Rim", MeshFactory.Ring(0.4f, 0.3f, 0.03f), Pal.TrapRim, new Vector3(0, lift + 0.012f, 0));
+        Shape(hole, "Pit", M(() => MeshFactory.Cylinder(0.3f, 0.01f)), Pal.Pit, new Vector3(0, lift + 0.006f, 0));
+        Shape(hole, "Rim", M(() => MeshFactory.Ring(0.4f, 0.3f, 0.03f)), Pal.TrapRim, new Vector3(0, lift + 0.012f, 0));
         hole.AddComponent<HoleCC>().trap = true;
         var opening = hole.AddComponent<CapsuleCollider>();
         opening.Radius = 0.12f;
@@ -470,8 +502,8 @@ public static class BoardTemplates
         hc._block = go.GetComponent<Block>();
         hc._holeObjects = opening;
         Box(cap, new Vector3(0.7f, 0.6f, 0.7f), new Vector3(0, lift + 0.3f, 0), trigger: true);
-        Shape(cap, "Plate", MeshFactory.Box(new Vector3(0.7f, 0.05f, 0.7f)), Pal.Cap, new Vector3(0, lift + 0.045f, 0));
-        Shape(cap, "Grip", MeshFactory.Box(new Vector3(0.08f, 0.03f, 0.4f)), Pal.CapBolt, new Vector3(0.22f, lift + 0.08f, 0));
+        Shape(cap, "Plate", M(() => MeshFactory.Box(new Vector3(0.7f, 0.05f, 0.7f))), Pal.Cap, new Vector3(0, lift + 0.045f, 0));
+        Shape(cap, "Grip", M(() => MeshFactory.Box(new Vector3(0.08f, 0.03f, 0.4f))), Pal.CapBolt, new Vector3(0.22f, lift + 0.08f, 0));
         return go;
     }
 
@@ -485,7 +517,7 @@ public static class BoardTemplates
             var rad = angle * MathX.Deg2Rad;
             var dir = new Vector3(MathF.Cos(rad), 0, MathF.Sin(rad));
             var bar = Part(go, name, dir * offset + new Vector3(0, WallHeight / 2, 0), new Vector3(0, -angle, 0));
-            Draw(bar, MeshFactory.Box(new Vector3(length, WallHeight * 0.8f, thick)), Pal.Door);
+            Draw(bar, M(() => MeshFactory.Box(new Vector3(length, WallHeight * 0.8f, thick)), (int)(length * 1000)), Pal.Door);
             Box(bar, new Vector3(length, WallHeight * 0.8f, thick), Vector3.Zero).Material = s_wallSurface;
         }
         switch (kind)
@@ -511,7 +543,7 @@ public static class BoardTemplates
                 Bar("Arm3", len / 2, 330, len / 4);
                 break;
         }
-        Shape(go, "Hub", MeshFactory.Cylinder(0.14f, WallHeight), Pal.Hub, new Vector3(0, WallHeight / 2, 0));
+        Shape(go, "Hub", M(() => MeshFactory.Cylinder(0.14f, WallHeight)), Pal.Hub, new Vector3(0, WallHeight / 2, 0));
         return go;
     }
 
@@ -520,12 +552,12 @@ public static class BoardTemplates
         var go = Piece(Block.Type.POTAL_IN);
         var portal = go.AddComponent<PotalIn>();
         Cylinder(go, 0.25f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
-        Shape(go, "Core", MeshFactory.Cylinder(0.33f, 0.01f), Pal.PortalCore, new Vector3(0, 0.006f, 0));
+        Shape(go, "Core", M(() => MeshFactory.Cylinder(0.33f, 0.01f)), Pal.PortalCore, new Vector3(0, 0.006f, 0));
         var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
         portal._rot = swirl.AddComponent<ObjectRotation>();
-        Shape(swirl, "Ring", MeshFactory.Ring(0.42f, 0.33f, 0.03f), Pal.PortalIn, Vector3.Zero);
-        Shape(swirl, "ArmA", MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f)), Pal.PortalIn, new Vector3(0.12f, 0, 0.06f), new Vector3(0, 30, 0));
-        Shape(swirl, "ArmB", MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f)), Pal.PortalIn, new Vector3(-0.12f, 0, -0.06f), new Vector3(0, 30, 0));
+        Shape(swirl, "Ring", M(() => MeshFactory.Ring(0.42f, 0.33f, 0.03f)), Pal.PortalIn, Vector3.Zero);
+        Shape(swirl, "ArmA", M(() => MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f))), Pal.PortalIn, new Vector3(0.12f, 0, 0.06f), new Vector3(0, 30, 0));
+        Shape(swirl, "ArmB", M(() => MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f))), Pal.PortalIn, new Vector3(-0.12f, 0, -0.06f), new Vector3(0, 30, 0));
         var effect = Part(go, "Effect", Vector3.Zero);
         var fx = effect.AddComponent<ParticleEffect>();
         fx.StartColor = Color.FromHex("#C89BFF");
@@ -541,11 +573,11 @@ public static class BoardTemplates
     private static GameObject PortalOut()
     {
         var go = Piece(Block.Type.POTAL_OUT);
-        Shape(go, "Core", MeshFactory.Cylinder(0.33f, 0.01f), Pal.PortalCore, new Vector3(0, 0.006f, 0));
+        Shape(go, "Core", M(() => MeshFactory.Cylinder(0.33f, 0.01f)), Pal.PortalCore, new Vector3(0, 0.006f, 0));
         var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
         swirl.AddComponent<ObjectRotation>().speed = 120f;
-        Shape(swirl, "Ring", MeshFactory.Ring(0.42f, 0.33f, 0.03f), Pal.PortalOut, Vector3.Zero);
-        Shape(swirl, "Dot", MeshFactory.Cylinder(0.08f, 0.02f), Pal.PortalOut, Vector3.Zero);
+        Shape(swirl, "Ring", M(() => MeshFactory.Ring(0.42f, 0.33f, 0.03f)), Pal.PortalOut, Vector3.Zero);
+        Shape(swirl, "Dot", M(() => MeshFactory.Cylinder(0.08f, 0.02f)), Pal.PortalOut, Vector3.Zero);
         return go;
     }
 
@@ -556,8 +588,8 @@ public static class BoardTemplates
         // a little above the top rolling speed, so a bumper always throws rather than stops a ball
         go.AddComponent<Bump>().power = 10f;
         Cylinder(go, 0.35f, WallHeight, new Vector3(0, WallHeight / 2, 0));
-        Shape(go, "Body", MeshFactory.Cylinder(0.35f, WallHeight), Pal.Bumper, new Vector3(0, WallHeight / 2, 0));
-        Shape(go, "Top", MeshFactory.Ring(0.3f, 0.16f, 0.02f), Pal.BumperTop, new Vector3(0, WallHeight + 0.01f, 0));
+        Shape(go, "Body", M(() => MeshFactory.Cylinder(0.35f, WallHeight)), Pal.Bumper, new Vector3(0, WallHeight / 2, 0));
+        Shape(go, "Top", M(() => MeshFactory.Ring(0.3f, 0.16f, 0.02f)), Pal.BumperTop, new Vector3(0, WallHeight + 0.01f, 0));
         return go;
     }
 
@@ -577,8 +609,8 @@ public static class BoardTemplates
         fist.AddComponent<Punch>()._block = block;
         Kinematic(fist);
         Cylinder(fist, 0.18f, 0.3f, Vector3.Zero);
-        Draw(fist, MeshFactory.Cylinder(0.18f, 0.3f), Pal.Glove);
-        Shape(fist, "Spring", MeshFactory.Cylinder(0.05f, 0.4f), Pal.Pillar, new Vector3(0, -0.3f, 0));
+        Draw(fist, M(() => MeshFactory.Cylinder(0.18f, 0.3f)), Pal.Glove);
+        Shape(fist, "Spring", M(() => MeshFactory.Cylinder(0.05f, 0.4f)), Pal.Pillar, new Vector3(0, -0.3f, 0));
         block._punch = fist;
         return go;
     }
@@ -590,7 +622,7 @@ public static class BoardTemplates
         ice._ice = s_iceSurface;
         ice._ball = s_ballSurface;
         // stands at -0.09: a plate 0.2 thick whose top is just above the floor
-        Shape(go, "Plate", MeshFactory.Box(new Vector3(1f, 0.2f, 1f)), Pal.Ice, Vector3.Zero);
+        Shape(go, "Plate", M(() => MeshFactory.Box(new Vector3(1f, 0.2f, 1f))), Pal.Ice, Vector3.Zero);
         Box(go, new Vector3(1f, 0.6f, 1f), new Vector3(0, 0.39f, 0), trigger: true);
         return go;
     }
@@ -598,8 +630,8 @@ public static class BoardTemplates
     private static GameObject LaserPlatform()
     {
         var go = Piece(Block.Type.LASER_PLATFORM, "BLOCK");
-        Shape(go, "Base", MeshFactory.Box(new Vector3(0.5f, WallHeight, 0.5f)), Pal.LaserBase, new Vector3(0, WallHeight / 2, 0));
-        Shape(go, "Lens", MeshFactory.Cylinder(0.12f, 0.04f), Pal.LaserLens, new Vector3(0, WallHeight + 0.02f, 0));
+        Shape(go, "Base", M(() => MeshFactory.Box(new Vector3(0.5f, WallHeight, 0.5f))), Pal.LaserBase, new Vector3(0, WallHeight / 2, 0));
+        Shape(go, "Lens", M(() => MeshFactory.Cylinder(0.12f, 0.04f)), Pal.LaserLens, new Vector3(0, WallHeight + 0.02f, 0));
         Box(go, new Vector3(0.5f, WallHeight, 0.5f), new Vector3(0, WallHeight / 2, 0)).Material = s_wallSurface;
         return go;
     }
@@ -621,11 +653,11 @@ public static class BoardTemplates
         var block = go.GetComponent<Block>()!;
         var roof = Part(go, "roof", new Vector3(0, 0.2f, 0));
         roof.Tag = "BLOCK";
-        Draw(roof, MeshFactory.Box(new Vector3(1.6f, 0.35f, 0.2f)), Pal.Roof);
+        Draw(roof, M(() => MeshFactory.Box(new Vector3(1.6f, 0.35f, 0.2f))), Pal.Roof);
         Box(roof, new Vector3(1.6f, 0.35f, 0.2f), Vector3.Zero).Material = s_wallSurface;
         var pillar = Part(go, "roofPillar", new Vector3(0, 0.3f, 0));
         pillar.Tag = "BLOCK";
-        Draw(pillar, MeshFactory.Cylinder(0.13f, 0.6f), Pal.Pillar);
+        Draw(pillar, M(() => MeshFactory.Cylinder(0.13f, 0.6f)), Pal.Pillar);
         Cylinder(pillar, 0.13f, 0.6f, Vector3.Zero);
         block.roof = roof.Transform;
         block.roofPillar = pillar.Transform;
@@ -640,12 +672,12 @@ public static class BoardTemplates
         Kinematic(go);
         Box(go, new Vector3(1f, 2f, 1f), Vector3.Zero);
         Box(go, new Vector3(0.9f, 0.6f, 0.9f), new Vector3(0, 1.3f, 0), trigger: true);
-        Shape(go, "Column", MeshFactory.Box(new Vector3(1f, 2f, 1f)), Pal.Leg, Vector3.Zero);
-        Shape(go, "Top", MeshFactory.Box(new Vector3(0.8f, 0.01f, 0.8f)), Pal.Leg, new Vector3(0, 1.012f, 0));
-        Shape(go, "StripeN", MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f)), Pal.LegStripe, new Vector3(0, 1.008f, -0.45f));
-        Shape(go, "StripeF", MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f)), Pal.LegStripe, new Vector3(0, 1.008f, 0.45f));
-        Shape(go, "StripeL", MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f)), Pal.LegStripe, new Vector3(-0.45f, 1.008f, 0));
-        Shape(go, "StripeR", MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f)), Pal.LegStripe, new Vector3(0.45f, 1.008f, 0));
+        Shape(go, "Column", M(() => MeshFactory.Box(new Vector3(1f, 2f, 1f))), Pal.Leg, Vector3.Zero);
+        Shape(go, "Top", M(() => MeshFactory.Box(new Vector3(0.8f, 0.01f, 0.8f))), Pal.Leg, new Vector3(0, 1.012f, 0));
+        Shape(go, "StripeN", M(() => MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f))), Pal.LegStripe, new Vector3(0, 1.008f, -0.45f));
+        Shape(go, "StripeF", M(() => MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f))), Pal.LegStripe, new Vector3(0, 1.008f, 0.45f));
+        Shape(go, "StripeL", M(() => MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f))), Pal.LegStripe, new Vector3(-0.45f, 1.008f, 0));
+        Shape(go, "StripeR", M(() => MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f))), Pal.LegStripe, new Vector3(0.45f, 1.008f, 0));
         return go;
     }
 
@@ -657,19 +689,19 @@ public static class BoardTemplates
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.Center = new Vector3(0, 0.25f, 0);
-        Shape(go, "Spikes", MeshFactory.Prism(Star(8, 0.38f, 0.16f), 0.3f, "thorn"), Pal.Thorn, new Vector3(0, 0.25f, 0));
-        Shape(go, "Core", MeshFactory.Cylinder(0.12f, 0.34f), Pal.ThornTip, new Vector3(0, 0.25f, 0));
+        Shape(go, "Spikes", M(() => MeshFactory.Prism(Star(8, 0.38f, 0.16f), 0.3f, "thorn")), Pal.Thorn, new Vector3(0, 0.25f, 0));
+        Shape(go, "Core", M(() => MeshFactory.Cylinder(0.12f, 0.34f)), Pal.ThornTip, new Vector3(0, 0.25f, 0));
         return go;
     }
 
     private static GameObject RectPit()
     {
         var go = Piece(Block.Type.RECT_HOLE);
-        Shape(go, "Pit", MeshFactory.Box(new Vector3(1f, 0.01f, 1f)), Pal.Pit, new Vector3(0, 0.006f, 0));
-        Shape(go, "EdgeN", MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new Vector3(0, 0.008f, -0.47f));
-        Shape(go, "EdgeF", MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new Vector3(0, 0.008f, 0.47f));
-        Shape(go, "EdgeL", MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f)), Pal.Hazard, new Vector3(-0.47f, 0.008f, 0));
-        Shape(go, "EdgeR", MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f)), Pal.Hazard, new Vector3(0.47f, 0.008f, 0));
+        Shape(go, "Pit", M(() => MeshFactory.Box(new Vector3(1f, 0.01f, 1f))), Pal.Pit, new Vector3(0, 0.006f, 0));
+        Shape(go, "EdgeN", M(() => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f))), Pal.Hazard, new Vector3(0, 0.008f, -0.47f));
+        Shape(go, "EdgeF", M(() => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f))), Pal.Hazard, new Vector3(0, 0.008f, 0.47f));
+        Shape(go, "EdgeL", M(() => MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f))), Pal.Hazard, new Vector3(-0.47f, 0.008f, 0));
+        Shape(go, "EdgeR", M(() => MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f))), Pal.Hazard, new Vector3(0.47f, 0.008f, 0));
         var volume = Part(go, "Volume", new Vector3(0, 0.025f, 0));
         volume.AddComponent<RectHole>();
         Box(volume, Vector3.One, Vector3.Zero, trigger: true);
@@ -688,11 +720,11 @@ public static class BoardTemplates
         var sphere = ball.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.Material = s_ballSurface;
-        Draw(ball, MeshFactory.Sphere(0.26f, 20, 10), Pal.Steel).CastShadow = true;
-        Shape(ball, "SpikesH", MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes"), Pal.SteelSpike, Vector3.Zero);
-        Shape(ball, "SpikesV", MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes"), Pal.SteelSpike, Vector3.Zero, new Vector3(90, 0, 0));
+        Draw(ball, M(() => MeshFactory.Sphere(0.26f, 20, 10)), Pal.Steel).CastShadow = true;
+        Shape(ball, "SpikesH", M(() => MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes")), Pal.SteelSpike, Vector3.Zero);
+        Shape(ball, "SpikesV", M(() => MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes")), Pal.SteelSpike, Vector3.Zero, new Vector3(90, 0, 0));
         var marker = Part(go, "Marker", new Vector3(0, 0.75f, 0));
-        Draw(marker, MeshFactory.Ring(0.2f, 0.15f, 0.02f), Pal.ThornTip);
+        Draw(marker, M(() => MeshFactory.Ring(0.2f, 0.15f, 0.02f)), Pal.ThornTip);
         spike._invincibility = marker;
         return go;
     }
@@ -719,16 +751,16 @@ public static class BoardTemplates
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = BallRadius;
         sphere.Material = s_ballSurface;
-        Draw(go, MeshFactory.Sphere(BallRadius, 24, 12), Pal.Ball).CastShadow = true;
+        Draw(go, M(() => MeshFactory.Sphere(BallRadius, 24, 12)), Pal.Ball).CastShadow = true;
 
         var shadow = new GameObject("Shadow", go.Transform);
-        Draw(shadow, MeshFactory.Cylinder(BallRadius * 0.9f, 0.002f, 20), Pal.Shadow);
+        Draw(shadow, M(() => MeshFactory.Cylinder(BallRadius * 0.9f, 0.002f, 20)), Pal.Shadow);
         ball._shadow = shadow;
 
         var shield = new GameObject("Invincibility", go.Transform);
         // each ball fades its own shield, so it gets its own material
         var shieldMat = new Material("shield", new Color(1, 0, 0, 0.45f)) { Transparent = true, Unlit = true };
-        var rend = Draw(shield, MeshFactory.Ring(BallRadius * 1.5f, BallRadius * 1.2f, 0.02f), shieldMat);
+        var rend = Draw(shield, M(() => MeshFactory.Ring(BallRadius * 1.5f, BallRadius * 1.2f, 0.02f)), shieldMat);
         var fade = shield.AddComponent<ShieldColor>();
         fade._rend = rend;
         shield.SetActive(false);
@@ -751,18 +783,18 @@ public static class BoardTemplates
         var sphere = spinner.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.IsTrigger = true;
-        Shape(spinner, "Shape", MeshFactory.Prism(Star(5, 0.3f, 0.13f), 0.08f, "star"), Pal.Star, Vector3.Zero, new Vector3(90, 0, 0));
+        Shape(spinner, "Shape", M(() => MeshFactory.Prism(Star(5, 0.3f, 0.13f), 0.08f, "star")), Pal.Star, Vector3.Zero, new Vector3(90, 0, 0));
         return go;
     }
 
     private static GameObject ClosedHole()
     {
         var go = Piece(Block.Type.CAP_HOLE);
-        Shape(go, "Plate", MeshFactory.Cylinder(0.4f, 0.02f), Pal.ClosedCap, new Vector3(0, 0.01f, 0));
+        Shape(go, "Plate", M(() => MeshFactory.Cylinder(0.4f, 0.02f)), Pal.ClosedCap, new Vector3(0, 0.01f, 0));
         for (int i = 0; i < 4; i++)
         {
             float a = (45f + i * 90f) * MathX.Deg2Rad;
-            Shape(go, "Bolt" + (i + 1), MeshFactory.Cylinder(0.04f, 0.02f), Pal.CapBolt,
+            Shape(go, "Bolt" + (i + 1), M(() => MeshFactory.Cylinder(0.04f, 0.02f)), Pal.CapBolt,
                 new Vector3(MathF.Cos(a) * 0.28f, 0.022f, MathF.Sin(a) * 0.28f));
         }
         return go;
