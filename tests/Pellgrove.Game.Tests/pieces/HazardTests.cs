@@ -122,13 +122,35 @@ public sealed class HazardTests
         Assert.InRange(Heading(roof.Transform), stopsAt + 30f, stopsAt + 60f);
     }
 
-    /// <summary>How far the object has turned about y, 0 to 360, from its forward axis.</summary>
-    private static float Heading(Transform t)
+    [Fact]
+    public void A_ball_rolling_over_a_moving_leg_that_bridges_a_rectangular_hole_is_safe()
     {
-        var f = t.Forward;
-        float deg = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
-        return deg < -0.5f ? deg + 360f : deg;
+        // the leg stands (frozen) under the hole: the ball rolls across on it and out the far side
+        using var b = new PieceBoard(Text(0,
+            Rec("BALL", -2f, 0),
+            Rec("MOVING_LEG", 0, 0, "True", "0.003", "(2,0,0)"),
+            Rec("RECT_HOLE", 0, 0)));
+        var ball = b.Ball();
+        b.Hand.force = new Vector3(SteeringHand.FullTilt, 0, 0);
+        Assert.True(b.RunUntil(() => ball.listMoveBlock.Count > 0, 2));
+        Assert.True(b.RunUntil(() => ball.Transform.Position.X > 1.2f, 2));
+        Assert.False(b.Game.isGameOver);
+        Assert.True(ball.GameObject.ActiveSelf);
+        Assert.Empty(ball.listMoveBlock);
     }
+
+    [Fact]
+    public void A_star_is_picked_up_once_and_reported_at_its_screen_position()
+    {
+        using var b = new PieceBoard(Text(0, Rec("BALL", -1.5f, 0), Rec("STAR", 0, 0)));
+        var star = b.Piece(1);
+        b.Hand.force = new Vector3(SteeringHand.FullTilt, 0, 0);
+        Assert.True(b.RunUntil(() => !star.ActiveSelf, 2));
+        b.Run(1);
+        Assert.Equal(1, b.Game.starCount);
+    }
+
+    private static float Heading(Transform t) => BlockTests.Heading(t);
 }
 
 internal static class GameObjectTestExtensions
