@@ -151,8 +151,14 @@ public sealed partial class CGame : Component
         if (_balls is null || _mapTool is null) return;
         var places = _mapTool.listBallPosition;
         for (int i = 0; i < _balls.Length && i < places.Count; i++)
-            if (_balls[i] is not null) _balls[i].Transform.Position = places[i];
+            if (_balls[i] is not null) _balls[i].Transform.Position = OnFloor(places[i]);
     }
+
+    /// <summary>
+    /// A start place as the ball stands there: the map lists places on the floor plane, and a
+    /// ball put there as it is would sit half inside the floor and be shot out by the physics.
+    /// </summary>
+    private static Vector3 OnFloor(Vector3 place) => new(place.X, BoardTemplates.BallRadius, place.Z);
 
     private IEnumerator ReadyRoutine()
     {
@@ -164,7 +170,7 @@ public sealed partial class CGame : Component
             {
                 var ball = _balls[i];
                 if (ball is null) continue;
-                if (places is not null && i < places.Count) ball.Transform.Position = places[i];
+                if (places is not null && i < places.Count) ball.Transform.Position = OnFloor(places[i]);
                 ball.SetActive(true);
             }
         }
@@ -585,7 +591,10 @@ public sealed partial class CGame : Component
         {
             if (ball is null) continue;
             var rb = ball.GetComponent<Rigidbody>();
-            if (rb is not null) rb.Velocity = Vector3.Zero;
+            if (rb is null) continue;
+            rb.Velocity = Vector3.Zero;
+            // a rolling ball keeps its spin, and friction would turn it straight back into speed
+            rb.AngularVelocity = Vector3.Zero;
         }
     }
 
