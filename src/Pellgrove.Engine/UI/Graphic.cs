@@ -24,8 +24,21 @@ public abstract class Graphic : Component
 
     public Canvas? Canvas => Canvas.RootOf(Transform);
 
-    /// <summary>The colour after the alpha of enclosing canvas groups.</summary>
-    public Color EffectiveColor => Color.WithAlpha(Color.A * CanvasGroup.AlphaAt(Transform));
+    /// <summary>
+    /// The tint a widget's state adds on top of <see cref="Color"/> (a button darkening while
+    /// pressed), kept apart so that game code setting the colour and the state never overwrite each other.
+    /// </summary>
+    public Color StateTint { get; set; } = Color.White;
+
+    /// <summary>The colour drawn: colour × state tint, with the alpha of enclosing canvas groups.</summary>
+    public Color EffectiveColor
+    {
+        get
+        {
+            var c = Color * StateTint;
+            return c.WithAlpha(c.A * CanvasGroup.AlphaAt(Transform));
+        }
+    }
 
     /// <summary>True when a screen point (pixels, origin bottom left) lies on this graphic and inside the masks above it.</summary>
     public virtual bool HitTest(Vector2 screen)

@@ -2,8 +2,8 @@ namespace Pellgrove.Engine.UI;
 
 /// <summary>
 /// Base of widgets the player operates (buttons, sliders): an interactable flag, becoming the
-/// selected widget when pressed, and a look per state on a target image (colour tint, or a
-/// sprite per state).
+/// selected widget when pressed, and a look per state on a target image (a tint multiplied over
+/// the image's own colour, or a sprite per state).
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -24,8 +24,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable, and not inside a canvas group that turns interaction off.</summary>
     public bool IsInteractable() => _interactable && CanvasGroup.InteractableAt(Transform);
 
-    /// <summary>The image whose look follows the state (the one on this object when not set).</summary>
-    public Image? TargetGraphic { get; set; }
+    /// <summary>The graphic whose look follows the state (the image on this object when not set); sprite swaps need an image.</summary>
+    public Graphic? TargetGraphic { get; set; }
 
     public TransitionKind Transition { get; set; } = TransitionKind.ColorTint;
 
@@ -51,11 +51,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    protected Image? Target => TargetGraphic ?? GetComponent<Image>();
+    protected Graphic? Target => TargetGraphic ?? GetComponent<Image>();
 
     protected internal override void OnEnable()
     {
-        if (NormalSprite is null && Target is { } img) NormalSprite = img.Sprite;
+        if (NormalSprite is null && Target is Image img) NormalSprite = img.Sprite;
         ApplyState();
     }
 
@@ -68,13 +68,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected void ApplyState()
     {
-        var img = Target;
-        if (img is null) return;
+        var target = Target;
+        if (target is null) return;
         var state = CurrentState;
         switch (Transition)
         {
             case TransitionKind.ColorTint:
-                img.Color = state switch
+                target.StateTint = state switch
                 {
                     SelectionState.Highlighted => HighlightedColor,
                     SelectionState.Pressed => PressedColor,
@@ -82,7 +82,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
                     _ => NormalColor,
                 };
                 break;
-            case TransitionKind.SpriteSwap:
+            case TransitionKind.SpriteSwap when target is Image img:
                 img.Sprite = state switch
                 {
                     SelectionState.Highlighted => HighlightedSprite ?? NormalSprite,

@@ -69,6 +69,7 @@ public class PointerEventTests
     {
         using var ui = new UiFixture();
         var img = ui.Box("Button", null, Vector2.Zero, new Vector2(200, 100));
+        img.Color = new Color(1, 0.5f, 0); // the button's own colour survives its states
         var button = img.GameObject.AddComponent<Button>();
         int clicks = 0;
         button.OnClick += () => clicks++;
@@ -77,12 +78,14 @@ public class PointerEventTests
         ui.MouseDown(centre);
         ui.MouseUp(centre);
         Assert.Equal(0, clicks);
-        Assert.Equal(button.DisabledColor, img.Color);
+        Assert.Equal(button.DisabledColor, img.StateTint);
+        Assert.Equal(new Color(1, 0.5f, 0) * button.DisabledColor, img.EffectiveColor);
         Assert.Null(ui.Events.CurrentSelectedGameObject);
 
         button.Interactable = true;
         ui.MouseDown(centre);
-        Assert.Equal(button.PressedColor, img.Color);
+        Assert.Equal(button.PressedColor, img.StateTint);
+        Assert.Equal(new Color(1, 0.5f, 0), img.Color);
         ui.MouseUp(centre);
         Assert.Equal(1, clicks);
         Assert.Same(button.GameObject, ui.Events.CurrentSelectedGameObject);
