@@ -60,7 +60,8 @@ internal sealed class DesktopHost
             _renderer = new SceneRenderer();
             _world.Draw = DrawFrame;
             PushScreenSize();
-            _world.Scenes.LoadImmediate(scene);
+            if (_options.Mode is { } mode) GameScenes.StartGame(_world, mode, _options.Stage);
+            else _world.Scenes.LoadImmediate(scene);
             code = Loop();
         }
         catch (Exception e)

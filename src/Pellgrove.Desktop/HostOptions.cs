@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pellgrove.Game;
 
 namespace Pellgrove.Desktop;
 
@@ -28,6 +29,12 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Start a game of this mode straight away (no menu yet), or null for the scene.</summary>
+    public GameManager.GameMode? Mode { get; init; }
+
+    /// <summary>The stage a <see cref="Mode"/> game starts at.</summary>
+    public int Stage { get; init; } = 1;
+
     /// <summary>
     /// Runs that end by themselves (a frame count, a benchmark) step the game clock by exactly
     /// 1/60 s per frame, so a script and a screenshot come out the same on every machine.
@@ -43,6 +50,8 @@ public sealed record HostOptions
           --input FILE         feed an input script before every frame
           --size WxH           window size in pixels (default 540x960)
           --bench-frames N     draw N frames as fast as possible; print median and p99 frame time
+          --mode MODE          start a game at once: stage, challenge or mini
+          --stage N            the stage a game starts at (1 to 1000, default 1)
           --help               show this text
         """;
 
@@ -72,12 +81,29 @@ public sealed record HostOptions
                     o = o with { Width = w, Height = h };
                     break;
                 }
+                case "--mode": o = o with { Mode = ParseMode(Value()) }; break;
+                case "--stage":
+                {
+                    int n = PositiveInt(a, Value());
+                    if (n > Def.MAX_STAGE) throw new FormatException($"--stage wants a stage from 1 to {Def.MAX_STAGE}, not {n}");
+                    o = o with { Stage = n };
+                    break;
+                }
                 case "--help" or "-h" or "-?": o = o with { ShowHelp = true }; break;
                 default: throw new FormatException($"unknown option '{a}'");
             }
         }
+        if (o.Mode is not null && o.Scene is not null) throw new FormatException("--mode starts the game scene; leave out --scene");
         return o;
     }
+
+    private static GameManager.GameMode ParseMode(string text) => text.ToLowerInvariant() switch
+    {
+        "stage" => GameManager.GameMode.Stage,
+        "challenge" => GameManager.GameMode.Challenge,
+        "mini" => GameManager.GameMode.Mini,
+        _ => throw new FormatException($"--mode wants stage, challenge or mini, not '{text}'"),
+    };
 
     private static int PositiveInt(string option, string text)
     {
