@@ -181,9 +181,13 @@ internal sealed unsafe class UiRenderer
         // Rasterised at the canvas's pixel size; scale animations of the label stretch the texture instead of rebuilding it.
         float px = MathF.Max(1f, MathF.Round(style.FontSize * canvasScale * 2f) * 0.5f);
         float k = px / style.FontSize; // pixels per canvas unit at which the label was made
+        // Without an outline the letters are made white and tinted when drawn, so a label whose
+        // colour changes (a flashing timer) keeps its texture; with one, both colours are baked in.
+        bool outlined = label.OutlineColor.A > 0 && label.OutlineWidth > 0;
         var key = new LabelKey(label.Value, px, style.Style == Engine.UI.FontStyle.Bold, style.Language,
             style.WrapWidth > 0 ? MathF.Ceiling(style.WrapWidth * k) : 0, style.LineSpacing, (int)style.Alignment % 3,
-            color.WithAlpha(1f), label.OutlineColor, label.OutlineWidth * k);
+            outlined ? color.WithAlpha(1f) : Engine.Color.White, outlined ? label.OutlineColor : Engine.Color.Clear,
+            outlined ? label.OutlineWidth * k : 0);
         var entry = _labels.Get(key);
         var raster = entry.Raster;
         var box = label.AlignedRect(raster.BoxSize / k);
@@ -202,7 +206,7 @@ internal sealed unsafe class UiRenderer
             snap.Y = -snap.Y;
             tl += snap; tr += snap; bl += snap; br += snap;
         }
-        var tint = new Engine.Color(1, 1, 1, color.A);
+        var tint = outlined ? new Engine.Color(1, 1, 1, color.A) : color;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(entry.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
