@@ -47,7 +47,7 @@ public sealed record HostOptions
           --scene NAME         start at this scene (default: the game's first scene)
           --frames N           quit after N frames
           --screenshot PATH    write a PNG of the last frame
-          --input FILE         feed an input script before every frame
+          --input FILE         feed an input script before every frame (it then drives all input)
           --size WxH           window size in pixels (default 540x960)
           --bench-frames N     draw N frames as fast as possible; print median and p99 frame time
           --mode MODE          start a game at once: stage, challenge or mini

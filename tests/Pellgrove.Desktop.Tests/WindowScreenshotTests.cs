@@ -17,6 +17,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that runs only where a window can be opened.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowRun.CanOpenWindow(out var why)) return;
+        Skip = why;
+    }
+}
+
 /// <summary>Starts the built desktop host in a real window and collects what it drew.</summary>
 internal static class WindowRun
 {
@@ -79,7 +89,8 @@ internal static class WindowRun
 
 public sealed class WindowScreenshotTests : IDisposable
 {
-    private const int W = 720, H = 1280, Frames = 30;
+    private const int Frames = 30;
+    private int W = 720, H = 1280;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pellgrove-window-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper _out;
 
@@ -95,7 +106,7 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     /// <summary>Where the demo's objects stand after the same frames, run headless on the same clock.</summary>
-    private static Dictionary<string, (Vector3 screen, float radiusPx)> ExpectedScreenPoints(string? script = null)
+    private Dictionary<string, (Vector3 screen, float radiusPx)> ExpectedScreenPoints(string? script = null)
     {
         using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = W, ScreenHeight = H });
         DemoBoard.Register(host.World);
@@ -115,9 +126,12 @@ public sealed class WindowScreenshotTests : IDisposable
         return result;
     }
 
-    [WindowFact]
-    public void The_demo_board_is_drawn_where_the_camera_says()
+    [WindowTheory]
+    [InlineData(720, 1280)]
+    [InlineData(1000, 700)] // a landscape window: the aspect must follow the window
+    public void The_demo_board_is_drawn_where_the_camera_says(int width, int height)
     {
+        (W, H) = (width, height);
         var shot = Path.Combine(_dir, "out.png");
         var (code, output) = WindowRun.Run(
             ["--scene", DemoBoard.SceneName, "--frames", Frames.ToString(), "--screenshot", shot, "--size", $"{W}x{H}"],
@@ -216,7 +230,7 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.Contains("screenshot failed", output);
     }
 
-    private static void AssertNotBlank(WindowPng png)
+    private void AssertNotBlank(WindowPng png)
     {
         var colors = new HashSet<int>();
         long sum = 0;

@@ -30,12 +30,17 @@ internal sealed class DesktopInput
 
         var mouse = Raylib.GetMousePosition();
         input.NextMousePosition = new Vector2(mouse.X, h - mouse.Y);
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        Button(input, 0, MouseButton.Left);
+        Button(input, 1, MouseButton.Right);
+        Button(input, 2, MouseButton.Middle);
 
         foreach (var (code, key) in s_keys)
-            input.SetKey(code, Raylib.IsKeyDown(key));
+        {
+            bool down = Raylib.IsKeyDown(key);
+            // a tap shorter than a frame still reaches the game as one frame of "held"
+            if (!down && Raylib.IsKeyPressed(key)) input.SetKey(code, true);
+            input.SetKey(code, down);
+        }
 
         PollTouches(input, mouse, h, focused);
 
@@ -56,6 +61,14 @@ internal sealed class DesktopInput
                 -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         }
         input.NextAcceleration = Tilt.Update(keys, stick, deltaTime);
+    }
+
+    private static void Button(InputState input, int index, MouseButton button)
+    {
+        bool down = Raylib.IsMouseButtonDown(button);
+        // a click shorter than a frame still reaches the game as one frame of "held"
+        if (!down && Raylib.IsMouseButtonPressed(button)) input.SetMouseButton(index, true);
+        input.SetMouseButton(index, down);
     }
 
     private void PollTouches(InputState input, Vector2 mouse, int height, bool focused)
