@@ -95,6 +95,7 @@ internal sealed class DesktopHost
         _world.IsPlaying = true;
         GameScenes.Register(_world);
         DemoBoard.Register(_world);
+        AdsDemoScene.Register(_world);
     }
 
     private static IAudioDevice CreateAudio() => new Audio.RaylibAudioDevice();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pellgrove.Engine;
+using Pellgrove.Engine.UI;
 
 namespace Pellgrove.Game;
 
@@ -25,31 +26,35 @@ public sealed class HouseAdArt
         Color.FromHex("#E0402F"), Color.FromHex("#2F6BE0"), Color.FromHex("#3FAE4A"),
     ];
 
-    public Sprite BannerCard { get; } = Painting.Sprite("ad_banner", Banner(720 * Density, 112 * Density));
+    public Sprite BannerCard { get; } = Make("ad_banner", Banner(720 * Density, 112 * Density));
     public Sprite[] BannerIcons { get; } =
     [
-        Painting.Sprite("ad_icon_stage", Icon(88 * Density, MarbleColors[0])),
-        Painting.Sprite("ad_icon_challenge", Icon(88 * Density, MarbleColors[1])),
-        Painting.Sprite("ad_icon_mini", Icon(88 * Density, MarbleColors[2])),
+        Make("ad_icon_stage", Icon(88 * Density, MarbleColors[0])),
+        Make("ad_icon_challenge", Icon(88 * Density, MarbleColors[1])),
+        Make("ad_icon_mini", Icon(88 * Density, MarbleColors[2])),
     ];
-    public Sprite Card { get; } = Painting.Sprite("ad_card", CardPicture(96 * Density), new Vector4(40, 40, 40, 40) * Density);
-    public Sprite Hero { get; } = Painting.Sprite("ad_hero", Board(560 * Density, 420 * Density, withBall: true));
-    public Sprite HeroWide { get; } = Painting.Sprite("ad_hero_wide", Board(560 * Density, 280 * Density, withBall: true));
-    public Sprite VideoBoard { get; } = Painting.Sprite("ad_video_board", Board(640 * Density, 820 * Density, withBall: false));
+    public Sprite Card { get; } = Make("ad_card", CardPicture(96 * Density), new Vector4(40, 40, 40, 40) * Density);
+    public Sprite Hero { get; } = Make("ad_hero", Board(560 * Density, 420 * Density, withBall: true));
+    public Sprite HeroWide { get; } = Make("ad_hero_wide", Board(540 * Density, 250 * Density, withBall: true));
+    public Sprite VideoBoard { get; } = Make("ad_video_board", Board(640 * Density, 820 * Density, withBall: false));
     public Sprite[] Marbles { get; } =
     [
-        Painting.Sprite("ad_marble_red", Marble(48 * Density, MarbleColors[0])),
-        Painting.Sprite("ad_marble_blue", Marble(48 * Density, MarbleColors[1])),
-        Painting.Sprite("ad_marble_green", Marble(48 * Density, MarbleColors[2])),
+        Make("ad_marble_red", Marble(48 * Density, MarbleColors[0])),
+        Make("ad_marble_blue", Marble(48 * Density, MarbleColors[1])),
+        Make("ad_marble_green", Marble(48 * Density, MarbleColors[2])),
     ];
-    public Sprite Badge { get; } = Painting.Sprite("ad_badge", BadgePicture(56 * Density, 34 * Density));
-    public Sprite Close { get; } = Painting.Sprite("ad_close", CloseButton(72 * Density));
-    public Sprite Pill { get; } = Painting.Sprite("ad_pill", PillPicture(64 * Density, 64 * Density, UiArt.Orange, UiArt.OrangeDark), new Vector4(30, 30, 30, 30) * Density);
-    public Sprite DarkPill { get; } = Painting.Sprite("ad_dark_pill", PillPicture(64 * Density, 64 * Density, Color.FromHex("#000000A0"), Color.FromHex("#FFFFFF40")), new Vector4(30, 30, 30, 30) * Density);
-    public Sprite Track { get; } = Painting.Sprite("ad_track", Bar(64 * Density, 16 * Density, Color.FromHex("#FFFFFF38")), new Vector4(8, 8, 8, 8) * Density);
-    public Sprite Fill { get; } = Painting.Sprite("ad_fill", Bar(64 * Density, 16 * Density, UiArt.Gold), new Vector4(8, 8, 8, 8) * Density);
-    public Sprite Star { get; } = Painting.Sprite("ad_star", StarPicture(64 * Density));
-    public Sprite Goal { get; } = Painting.Sprite("ad_goal", GoalPicture(80 * Density));
+    public Sprite Badge { get; } = Make("ad_badge", BadgePicture(56 * Density, 34 * Density));
+    public Sprite Close { get; } = Make("ad_close", CloseButton(72 * Density));
+    public Sprite Pill { get; } = Make("ad_pill", PillPicture(64 * Density, 64 * Density, UiArt.Orange, UiArt.OrangeDark), new Vector4(30, 30, 30, 30) * Density);
+    public Sprite DarkPill { get; } = Make("ad_dark_pill", PillPicture(64 * Density, 64 * Density, Color.FromHex("#000000A0"), Color.FromHex("#FFFFFF40")), new Vector4(30, 30, 30, 30) * Density);
+    public Sprite Track { get; } = Make("ad_track", Bar(64 * Density, 16 * Density, Color.FromHex("#FFFFFF38")), new Vector4(8, 8, 8, 8) * Density);
+    public Sprite Fill { get; } = Make("ad_fill", Bar(64 * Density, 16 * Density, UiArt.Gold), new Vector4(8, 8, 8, 8) * Density);
+    public Sprite Star { get; } = Make("ad_star", StarPicture(64 * Density));
+    public Sprite Goal { get; } = Make("ad_goal", GoalPicture(80 * Density));
+
+    // painted at the density, so nine-slice borders keep their size in canvas units
+    private static Sprite Make(string name, Drawing drawing, Vector4 border = default) =>
+        new(name, Painting.Texture(name, drawing), Image.ReferencePixelsPerUnit * Density) { Border = border };
 
     /// <summary>The marble of a promotion, 0 to 2.</summary>
     public Sprite MarbleOf(int promo) => Marbles[((promo % Marbles.Length) + Marbles.Length) % Marbles.Length];
@@ -64,12 +69,6 @@ public sealed class HouseAdArt
         d.Circle(new Vector2(h * 0.62f, h * 0.5f), h * 0.9f, Brush.Radial(new Vector2(h * 0.62f, h * 0.5f), h * 0.9f, UiArt.OrangeLight.WithAlpha(0.45f), UiArt.OrangeLight.WithAlpha(0f)));
         d.Rect(0, 0, w, 4 * Density, UiArt.Bark);
         d.Rect(0, 4 * Density, w, 2 * Density, Color.FromHex("#FFFFFF80"));
-        // faint marble trails across the strip
-        for (int i = 0; i < 5; i++)
-        {
-            float x = w * (0.42f + i * 0.09f);
-            d.Circle(new Vector2(x, h * (0.3f + (i % 2) * 0.4f)), h * 0.07f, UiArt.Orange.WithAlpha(0.10f + i * 0.02f));
-        }
         return d;
     }
 

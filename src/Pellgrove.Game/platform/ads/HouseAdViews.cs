@@ -74,6 +74,7 @@ public sealed class HouseAdViews
     public Button InterstitialPlay { get; private set; } = null!;
     public Button VideoClose { get; private set; } = null!;
     public Text Countdown { get; private set; } = null!;
+    /// <summary>The bar of the video's progress; its right anchor is the share played.</summary>
     public Image Progress { get; private set; } = null!;
     public Image VideoMarble { get; private set; } = null!;
 
@@ -101,13 +102,13 @@ public sealed class HouseAdViews
         var rt = RectTransform.Create("Banner", root).Set(new(0.5f, 0), new(0.5f, 0), Vector2.Zero, new(720, 112), new Vector2(0.5f, 0));
         var bg = rt.GameObject.AddComponent<Image>();
         bg.Sprite = _art.BannerCard;
-        _bannerIcon = Picture(rt.Transform, "Icon", new(-300, 0), new(88, 88), _art.BannerIcons[0]);
+        _bannerIcon = Picture(rt.Transform, "Icon", new(-292, 0), new(88, 88), _art.BannerIcons[0]);
         _bannerTitle = Label(rt.Transform, "Title", "", new(-22, 18), new(380, 40), 30, FontStyle.Bold, UiArt.BarkDark, TextAnchor.MiddleLeft);
         _bannerLine = Label(rt.Transform, "Line", "", new(-22, -20), new(380, 36), 22, FontStyle.Normal, UiArt.Bark, TextAnchor.MiddleLeft);
         _bannerTitle.BestFit = _bannerLine.BestFit = true;
         var cta = Sliced(rt.Transform, "Play", new(270, 0), new(140, 60), _art.Pill);
         Label(cta.Transform, "Label", "PLAY", Vector2.Zero, new(140, 56), 28, FontStyle.Bold, Color.White, TextAnchor.MiddleCenter).OutlineWidth = 0;
-        Badge(rt.Transform, new(-338, 36));
+        Badge(rt.Transform, new(-334, 38));
         ShowBannerPromotion(0);
         return rt.GameObject;
     }
@@ -133,14 +134,14 @@ public sealed class HouseAdViews
         var card = rt.GameObject.AddComponent<Image>();
         card.Sprite = _art.Card;
         card.Type = Image.ImageType.Sliced;
-        var hero = Picture(rt.Transform, "Hero", new(0, 92), new(560, 280), _art.HeroWide);
+        var hero = Picture(rt.Transform, "Hero", new(0, 106), new(540, 250), _art.HeroWide);
         hero.RaycastTarget = false;
-        Label(rt.Transform, "Title", "Pellgrove", new(0, -88), new(540, 56), 44, FontStyle.Bold, UiArt.BarkDark, TextAnchor.MiddleCenter);
-        Label(rt.Transform, "Line", "1000 stages · Challenge · Mini", new(0, -134), new(540, 36), 26, FontStyle.Normal, UiArt.Bark, TextAnchor.MiddleCenter).BestFit = true;
-        var cta = Sliced(rt.Transform, "Play", new(0, -196), new(260, 64), _art.Pill);
+        Label(rt.Transform, "Title", "Pellgrove", new(0, -60), new(540, 52), 42, FontStyle.Bold, UiArt.BarkDark, TextAnchor.MiddleCenter);
+        Label(rt.Transform, "Line", "1000 stages · Challenge · Mini", new(0, -104), new(540, 34), 26, FontStyle.Normal, UiArt.Bark, TextAnchor.MiddleCenter).BestFit = true;
+        var cta = Sliced(rt.Transform, "Play", new(0, -172), new(240, 60), _art.Pill);
         _mediumCta = cta.RectTransform;
-        Label(cta.Transform, "Label", "Play now", Vector2.Zero, new(260, 60), 30, FontStyle.Bold, Color.White, TextAnchor.MiddleCenter);
-        Badge(rt.Transform, new(-250, 214));
+        Label(cta.Transform, "Label", "Play now", Vector2.Zero, new(240, 56), 30, FontStyle.Bold, Color.White, TextAnchor.MiddleCenter);
+        Badge(rt.Transform, new(-248, 212));
         return rt.GameObject;
     }
 
@@ -220,12 +221,11 @@ public sealed class HouseAdViews
         trackImg.Sprite = _art.Track;
         trackImg.Type = Image.ImageType.Sliced;
         trackImg.RaycastTarget = false;
-        var fill = RectTransform.Create("Fill", track.Transform).Stretch();
+        // the fill grows by its right anchor, so its rounded ends keep their shape
+        var fill = RectTransform.Create("Fill", track.Transform).Set(Vector2.Zero, new(0, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero);
         Progress = fill.GameObject.AddComponent<Image>();
         Progress.Sprite = _art.Fill;
-        Progress.Type = Image.ImageType.Filled;
-        Progress.Method = Image.FillMethod.Horizontal;
-        Progress.FillAmount = 0;
+        Progress.Type = Image.ImageType.Sliced;
         Progress.RaycastTarget = false;
         return rt.GameObject;
     }
@@ -245,7 +245,8 @@ public sealed class HouseAdViews
     public void AnimateVideo(float progress, int secondsLeft)
     {
         progress = MathX.Clamp01(progress);
-        Progress.FillAmount = progress;
+        var prt = Progress.RectTransform;
+        if (prt.AnchorMax.X != progress) prt.AnchorMax = new Vector2(progress, 1);
         if (secondsLeft != _shownSeconds)
         {
             _shownSeconds = secondsLeft;
