@@ -140,4 +140,53 @@ public class PointerEventTests
         Assert.Equal(["enter", "down", "up", "click", "exit"], log.Events);
         Assert.DoesNotContain(ui.Events.Pointers, p => p.PointerId == 2);
     }
+
+    private sealed class DragList : Component, IDragHandler, IBeginDragHandler, IEndDragHandler
+    {
+        public readonly List<string> Events = new();
+        public Vector2 Moved;
+        public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
+        public void OnDrag(PointerEventData e) { Events.Add("drag"); Moved += e.Delta; }
+        public void OnEndDrag(PointerEventData e) => Events.Add("end");
+    }
+
+    [Fact]
+    public void Dragging_a_list_cancels_the_press_on_the_button_inside_it()
+    {
+        using var ui = new UiFixture();
+        var list = ui.Box("List", null, Vector2.Zero, new Vector2(400, 600));
+        var drag = list.GameObject.AddComponent<DragList>();
+        var row = ui.Box("Row", list.Transform, Vector2.Zero, new Vector2(300, 100));
+        int clicks = 0;
+        row.GameObject.AddComponent<Button>().OnClick += () => clicks++;
+        var start = ui.Screen(Vector2.Zero);
+
+        ui.Finger(0, TouchPhase.Began, start);
+        ui.Finger(0, TouchPhase.Moved, start + new Vector2(0, 4)); // under the threshold: still a press
+        Assert.Empty(drag.Events);
+        ui.Finger(0, TouchPhase.Moved, start + new Vector2(0, 30));
+        ui.Finger(0, TouchPhase.Moved, start + new Vector2(0, 45));
+        ui.Finger(0, TouchPhase.Ended, start + new Vector2(0, 45));
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(["begin", "drag", "drag", "end"], drag.Events);
+        Assert.Equal(41f, drag.Moved.Y, 3); // the deltas of the frames that dragged
+    }
+
+    [Fact]
+    public void A_tap_that_moves_less_than_the_threshold_still_clicks_inside_a_list()
+    {
+        using var ui = new UiFixture();
+        var list = ui.Box("List", null, Vector2.Zero, new Vector2(400, 600));
+        var drag = list.GameObject.AddComponent<DragList>();
+        var row = ui.Box("Row", list.Transform, Vector2.Zero, new Vector2(300, 100));
+        int clicks = 0;
+        row.GameObject.AddComponent<Button>().OnClick += () => clicks++;
+        var start = ui.Screen(Vector2.Zero);
+        ui.Finger(0, TouchPhase.Began, start);
+        ui.Finger(0, TouchPhase.Moved, start + new Vector2(3, 3));
+        ui.Finger(0, TouchPhase.Ended, start + new Vector2(3, 3));
+        Assert.Equal(1, clicks);
+        Assert.Empty(drag.Events);
+    }
 }
