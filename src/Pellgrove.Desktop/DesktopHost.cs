@@ -82,7 +82,9 @@ internal sealed class DesktopHost
         Log.AddSink(Log.ConsoleSink(LogLevel.Info));
         try
         {
-            Log.AddSink(Log.FileSink(Path.Combine(DataPaths.DataFolder, "pellgrove.log")));
+            var logPath = Path.Combine(DataPaths.DataFolder, "pellgrove.log");
+            KeepLogSmall(logPath);
+            Log.AddSink(Log.FileSink(logPath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -96,6 +98,14 @@ internal sealed class DesktopHost
         GameScenes.Register(_world);
         DemoBoard.Register(_world);
         AdsDemoScene.Register(_world);
+    }
+
+    /// <summary>A log past a megabyte is moved aside (one old copy is kept), so it never grows without end.</summary>
+    private static void KeepLogSmall(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length < 1 << 20) return;
+        File.Move(path, path + ".1", overwrite: true);
     }
 
     private static IAudioDevice CreateAudio() => new Audio.RaylibAudioDevice();
@@ -115,6 +125,7 @@ internal sealed class DesktopHost
         // Escape is the game's back key, not a way out of the program
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
+        WindowIcon.Apply();
         Raylib.SetTargetFPS(_options.BenchFrames > 0 ? 0 : 60);
         return true;
     }
