@@ -92,4 +92,18 @@ public class TextCacheTests
         // The border rows stay clear.
         for (int x = 0; x < r.Width; x++) Assert.Equal(0, r.PremultipliedRgba[x * 4 + 3]);
     }
+
+    [Fact]
+    public void An_overlong_label_is_made_smaller_to_fit_a_texture_instead_of_failing()
+    {
+        var rz = new TextRasterizer(FontLibrary.Shared);
+        var text = string.Concat(Enumerable.Repeat("Weiter ", 400));
+        var r = rz.Rasterize(text, 40, false, "de", 0, 1, 0, Color.White, Color.Clear, 0);
+        Assert.InRange(r.Width, 1, TextRasterizer.MaxTextureSize);
+        Assert.InRange(r.Height, 1, TextRasterizer.MaxTextureSize);
+        Assert.True(r.Scale < 1f);
+        // scaled back up it is as wide as the text really is
+        float full = rz.Measure(text, 40, false, "de", 0, 1).X;
+        Assert.Equal(full, r.BoxSize.X / r.Scale, full * 0.02f);
+    }
 }

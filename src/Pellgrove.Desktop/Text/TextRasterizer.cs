@@ -30,12 +30,18 @@ internal sealed class RasterizedText
     public required int Padding { get; init; }
     /// <summary>Size of the text box itself in pixels (without padding).</summary>
     public required Vector2 BoxSize { get; init; }
+
+    /// <summary>Raster pixels per requested pixel: below 1 when a huge label was made smaller to fit a texture.</summary>
+    public float Scale { get; init; } = 1f;
 }
 
 /// <summary>Lays out, measures and rasterises labels with the game's fonts.</summary>
 internal sealed class TextRasterizer
 {
     public TextRasterizer(FontLibrary fonts) => Fonts = fonts;
+
+    /// <summary>Largest side of a label texture in pixels.</summary>
+    public const int MaxTextureSize = 4096;
 
     public FontLibrary Fonts { get; }
 
@@ -227,6 +233,20 @@ internal sealed class TextRasterizer
         int align, Color color, Color outlineColor, float outlineWidthPx)
     {
         var block = Layout(text, pixelSize, bold, language, wrapWidthPx, lineSpacing);
+        // Graphics cards refuse textures past a few thousand pixels; an overlong label is made
+        // smaller (and drawn scaled back up) rather than failing to show at all.
+        float margin = 2f * (pixelSize * 0.15f + block.Overflow + MathF.Max(0, outlineWidthPx)) + 4f;
+        float biggest = MathF.Max(block.Width, block.Height) + margin;
+        if (biggest > MaxTextureSize)
+        {
+            float scale = MaxTextureSize * 0.97f / biggest;
+            var small = Rasterize(text, pixelSize * scale, bold, language, wrapWidthPx * scale, lineSpacing, align, color, outlineColor, outlineWidthPx * scale);
+            return new RasterizedText
+            {
+                Width = small.Width, Height = small.Height, PremultipliedRgba = small.PremultipliedRgba,
+                Padding = small.Padding, BoxSize = small.BoxSize, Scale = small.Scale * scale,
+            };
+        }
         bool hasOutline = outlineColor.A > 0 && outlineWidthPx > 0;
         // Room for outlines, italics-like overhangs and marks that reach past the line box.
         int pad = (int)MathF.Ceiling((hasOutline ? outlineWidthPx : 0) + pixelSize * 0.15f + block.Overflow) + 1;

@@ -190,6 +190,7 @@ internal sealed unsafe class UiRenderer
             outlined ? label.OutlineWidth * k : 0);
         var entry = _labels.Get(key);
         var raster = entry.Raster;
+        k *= raster.Scale;
         var box = label.AlignedRect(raster.BoxSize / k);
         float pad = raster.Padding / k;
         var quad = new Engine.UI.Rect(box.X - pad, box.Y - pad, raster.Width / k, raster.Height / k);
