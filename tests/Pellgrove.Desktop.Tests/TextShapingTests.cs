@@ -123,4 +123,15 @@ public class TextShapingTests
         Assert.True(longWord.Lines.Count >= 2);
         Assert.All(longWord.LineWidths, w => Assert.True(w <= oneWord * 0.5f + 0.01f));
     }
+
+    [Theory]
+    [InlineData("Gold\r\n1,250")]
+    [InlineData("Gold\r1,250")]
+    [InlineData("Gold\n1,250")]
+    public void Line_ends_of_any_system_make_two_lines_and_no_boxes(string text)
+    {
+        var block = new TextRasterizer(Fonts).Layout(text, 30, false, "en", 0, 1);
+        Assert.Equal(2, block.Lines.Count);
+        Assert.All(block.Lines.SelectMany(l => l).SelectMany(r => r.Glyphs), g => Assert.NotEqual((ushort)0, g));
+    }
 }

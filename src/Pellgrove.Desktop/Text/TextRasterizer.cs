@@ -48,6 +48,8 @@ internal sealed class TextRasterizer
     /// <summary>Lines broken at spaces (and between CJK characters) to fit the wrap width; a word wider than the line is broken between its letters.</summary>
     public TextBlock Layout(string text, float pixelSize, bool bold, string language, float wrapWidth, float lineSpacing)
     {
+        // Texts edited on other systems bring carriage returns and tabs, which fonts draw as boxes.
+        if (text.AsSpan().IndexOfAny('\r', '\t') >= 0) text = text.Replace("\r\n", "\n").Replace('\r', '\n').Replace('\t', ' ');
         var block = new TextBlock();
         // Lines stack by the Latin face's metrics so that labels in any script share baselines;
         // taller scripts (Thai and Devanagari marks, CJK) reach into the padding instead.
