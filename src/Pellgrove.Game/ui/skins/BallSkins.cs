@@ -78,11 +78,13 @@ public static class BallSkins
         d.Path(disc, new Color(0.2f, 0.2f, 0.2f));
         d.End();
         d.Clip(disc);
-        // the front of the ball shows the middle half of the wrap (u 0.25..0.75) over its width
+        // the front of the ball shows the middle half of the wrap (u 0.25..0.75) over its width;
+        // the inner layer keeps that mapping to the pattern alone
+        d.Clip(disc);
         d.Apply(Matrix3x2.CreateScale(2 * r / (TexW * 0.5f), 2 * r / TexH) *
                 Matrix3x2.CreateTranslation(c.X - r - TexW * 0.25f * (2 * r / (TexW * 0.5f)), c.Y - r));
         s.Paint(d, TexW, TexH);
-        d.Apply(Matrix3x2.Identity);
+        d.End();
         d.Circle(c, r, Brush.Radial(c + new Vector2(-r * 0.35f, -r * 0.4f), r * 1.45f,
             [new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0f), new Color(0, 0, 0, 0.15f), new Color(0, 0, 0, 0.55f)],
             [0f, 0.35f, 0.75f, 1f]));
@@ -158,8 +160,8 @@ public static class BallSkins
             new("flag tide", 0.5f, (d, w, h) => FlagVertical(d, w, h, [C("#0F8B8D"), C("#F7F3E3"), C("#8E3B74")], C("#F7C548"))),
             new("flag dawn", 0.5f, (d, w, h) => FlagDiagonal(d, w, h, C("#FF8C42"), C("#3D2C8D"), C("#FFF1D0"))),
             new("flag meadow", 0.5f, (d, w, h) => FlagCross(d, w, h, C("#6A0DAD"), C("#B5E61D"), C("#FFFFFF"))),
-            new("flag summit", 0.5f, (d, w, h) => FlagChevron(d, w, h, C("#2E294E"), C("#F1E9DA"), C("#D7263D"))),
-            new("flag ember", 0.5f, (d, w, h) => FlagBands(d, w, h, [C("#F46036"), C("#C5D86D"), C("#1B998B")], C("#2E294E"))),
+            new("flag summit", 0.5f, (d, w, h) => FlagChevron(d, w, h, C("#3BCEAC"), C("#5B2A86"), C("#F7B801"))),
+            new("flag ember", 0.5f, (d, w, h) => FlagBands(d, w, h, [C("#F46036"), C("#F15BB5"), C("#1B998B")], C("#2E294E"))),
             new("flag quarters", 0.5f, (d, w, h) => FlagQuarters(d, w, h, C("#FFD23F"), C("#3BCEAC"), C("#EE4266"))),
             // faces
             new("smile", 0.6f, (d, w, h) => Face(d, w, h, C("#FFD93D"), FaceKind.Smile)),
