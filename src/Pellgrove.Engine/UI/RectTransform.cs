@@ -27,7 +27,6 @@ public sealed class RectTransform : Component
 
     // What this rectangle last wrote into the transform, to tell our writes from someone else's.
     private Vector2 _writtenLocal;
-    private Vector2 _lastAnchorRef;
     private bool _synced;
 
     /// <summary>Creates an interface object with a layout rectangle under a parent.</summary>
@@ -301,7 +300,9 @@ public sealed class RectTransform : Component
         if (DrivingCanvas() is not null) return;
         var local = Transform.LocalPosition;
         var xy = new Vector2(local.X, local.Y);
-        if (_synced && xy != _writtenLocal) _anchoredPosition = xy - _lastAnchorRef;
+        // A move made on the transform (or a re-parenting that kept the world position) counts
+        // from the anchors in the parent it is in now.
+        if (_synced && xy != _writtenLocal) _anchoredPosition = xy - AnchorReference();
         Push();
     }
 
@@ -314,7 +315,6 @@ public sealed class RectTransform : Component
         var local = Transform.LocalPosition;
         if (local.X != want.X || local.Y != want.Y) Transform.LocalPosition = new Vector3(want, local.Z);
         _writtenLocal = want;
-        _lastAnchorRef = anchorRef;
         _synced = true;
     }
 

@@ -156,6 +156,19 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Reparenting_that_keeps_the_world_position_keeps_the_widget_on_screen()
+    {
+        using var ui = new UiFixture();
+        var corner = ui.Rect("Corner", null, Vector2.One, Vector2.One, new Vector2(-100, -100), new Vector2(200, 200));
+        // anchored to the lower left of whatever holds it, standing at canvas (250, 530)
+        var star = ui.Rect("Star", null, Vector2.Zero, Vector2.Zero, new Vector2(610, 1170), new Vector2(20, 20));
+        var before = star.CanvasRect;
+        star.Transform.SetParent(corner.Transform); // the flying star lands in its slot
+        Assert.Equal(before, star.CanvasRect);
+        Assert.Equal(new Vector2(90, 90), star.AnchoredPosition); // from the slot's lower left at (160, 440)
+    }
+
+    [Fact]
     public void Native_size_follows_the_sprite_and_its_pixels_per_unit()
     {
         using var ui = new UiFixture();
