@@ -137,7 +137,11 @@ internal sealed unsafe class LitShader : IDisposable
                 if (!gl_FrontFacing) n = -n;
                 shade(n, fragPosition, lit, added);
             }
-            finalColor = vec4(texel.rgb * lit + added + emission, texel.a);
+            vec3 color = texel.rgb * lit + added + emission;
+            // a soft shoulder instead of a hard clip: sunlit pale wood keeps its grain and hue
+            vec3 over = max(color - 0.8, 0.0);
+            color = min(color, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
+            finalColor = vec4(color, texel.a);
         }
         """;
 

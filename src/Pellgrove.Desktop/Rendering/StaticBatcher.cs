@@ -99,6 +99,8 @@ internal sealed class StaticBatcher
             if (top < groundY + 0.02f) continue;
             var hull = ConvexHull(points);
             if (hull.Count < 3) continue;
+            // low pieces (rims, plates) barely shade the floor; walls shade it fully
+            float alpha = ShadowAlpha * MathX.Clamp01((top - groundY) / 0.3f);
             float y = groundY + 0.003f;
             var c = Vector2.Zero;
             foreach (var p in hull) c += p;
@@ -107,13 +109,13 @@ internal sealed class StaticBatcher
             {
                 var p = hull[i];
                 var q = hull[(i + 1) % hull.Count];
-                tris.Add(new(new(c.X, y, c.Y), ShadowAlpha));
-                tris.Add(new(new(p.X, y, p.Y), ShadowAlpha));
-                tris.Add(new(new(q.X, y, q.Y), ShadowAlpha));
+                tris.Add(new(new(c.X, y, c.Y), alpha));
+                tris.Add(new(new(p.X, y, p.Y), alpha));
+                tris.Add(new(new(q.X, y, q.Y), alpha));
                 // soft rim: a strip outward from the edge fading to nothing, and a fan round the corner
                 var e = Vector2.Normalize(q - p);
                 var n = new Vector2(e.Y, -e.X) * ShadowFeather;
-                AddQuad(tris, p, q, q + n, p + n, y);
+                AddQuad(tris, p, q, q + n, p + n, y, alpha);
                 var r = hull[(i + 2) % hull.Count];
                 var e2 = Vector2.Normalize(r - q);
                 var n2 = new Vector2(e2.Y, -e2.X) * ShadowFeather;
@@ -122,7 +124,7 @@ internal sealed class StaticBatcher
                 {
                     var a = Slerp(n, n2, k / (float)steps);
                     var b = Slerp(n, n2, (k + 1) / (float)steps);
-                    tris.Add(new(new(q.X, y, q.Y), ShadowAlpha));
+                    tris.Add(new(new(q.X, y, q.Y), alpha));
                     tris.Add(new(new(q.X + a.X, y, q.Y + a.Y), 0f));
                     tris.Add(new(new(q.X + b.X, y, q.Y + b.Y), 0f));
                 }
@@ -131,12 +133,12 @@ internal sealed class StaticBatcher
         return tris.ToArray();
     }
 
-    private static void AddQuad(List<ShadowVertex> tris, Vector2 p, Vector2 q, Vector2 qOut, Vector2 pOut, float y)
+    private static void AddQuad(List<ShadowVertex> tris, Vector2 p, Vector2 q, Vector2 qOut, Vector2 pOut, float y, float alpha)
     {
-        tris.Add(new(new(p.X, y, p.Y), ShadowAlpha));
-        tris.Add(new(new(q.X, y, q.Y), ShadowAlpha));
+        tris.Add(new(new(p.X, y, p.Y), alpha));
+        tris.Add(new(new(q.X, y, q.Y), alpha));
         tris.Add(new(new(qOut.X, y, qOut.Y), 0f));
-        tris.Add(new(new(p.X, y, p.Y), ShadowAlpha));
+        tris.Add(new(new(p.X, y, p.Y), alpha));
         tris.Add(new(new(qOut.X, y, qOut.Y), 0f));
         tris.Add(new(new(pOut.X, y, pOut.Y), 0f));
     }
