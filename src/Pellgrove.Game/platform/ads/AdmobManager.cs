@@ -187,7 +187,7 @@ public sealed class AdmobManager : Component
         _rewardLoaded = false;
         _videoShowing = true;
         _videoStartedAt = Time.UnscaledTime;
-        _views!.ResetVideo();
+        _views!.ResetVideo(RewardVideoSeconds);
         Refresh();
         return true;
     }
@@ -249,11 +249,16 @@ public sealed class AdmobManager : Component
         // the next video "loads" from now, as the network would after the last one closed
         _rewardLoadAt = Time.UnscaledTime + RewardLoadSeconds;
         Refresh();
-        if (earned) Raise(() => OnRewardAdUserEarnedReward?.Invoke(new AdReward("reward", 1)));
-        Raise(() => OnRewardAdClosed?.Invoke());
+        if (earned && OnRewardAdUserEarnedReward is { } earnedListeners)
+        {
+            var reward = new AdReward("reward", 1);
+            foreach (var d in earnedListeners.GetInvocationList()) Raise(() => ((Action<AdReward>)d)(reward));
+        }
+        if (OnRewardAdClosed is { } closedListeners)
+            foreach (var d in closedListeners.GetInvocationList()) Raise((Action)d);
     }
 
-    // a listener's fault must not leave the ads half closed
+    // one listener's fault must neither leave the ads half closed nor keep the reward from the others
     private static void Raise(Action raise)
     {
         try { raise(); }

@@ -230,16 +230,14 @@ public sealed class HouseAdViews
         return rt.GameObject;
     }
 
-    /// <summary>Resets the video to its first frame.</summary>
-    public void ResetVideo()
+    /// <summary>Resets the video to its first frame, with its length in seconds on the countdown.</summary>
+    public void ResetVideo(float seconds)
     {
         _shownSeconds = -1;
         foreach (var s in _videoStars) s.GameObject.SetActive(true);
         VideoMarble.GameObject.SetActive(true);
-        AnimateVideo(0f, RewardSecondsFor(0f, 1f));
+        AnimateVideo(0f, (int)MathF.Ceiling(seconds - 1e-4f));
     }
-
-    private static int RewardSecondsFor(float progress, float length) => (int)MathF.Ceiling((1f - progress) * length - 1e-4f);
 
     /// <summary>Moves the video on: progress 0..1 of its length, and the whole seconds left to the reward.</summary>
     public void AnimateVideo(float progress, int secondsLeft)
