@@ -183,3 +183,45 @@ public class LayoutTests
         Assert.Equal(new Vector2(32, 16), img.RectTransform.Size);
     }
 }
+
+public class GridLayoutTests
+{
+    [Fact]
+    public void Active_children_fill_rows_from_the_top_left_centred_across()
+    {
+        using var ui = new UiFixture();
+        var page = ui.Rect("Page", null, new(0.5f), new(0.5f), Vector2.Zero, new Vector2(500, 400));
+        var grid = page.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(100, 80);
+        grid.Spacing = new Vector2(20, 10);
+        var cells = Enumerable.Range(0, 5).Select(i => ui.Box($"{i}", page.Transform, Vector2.Zero, new Vector2(5, 5))).ToArray();
+        ui.Host.Frame();
+
+        // 500 wide fits four 100-unit cells with 20 between them (460), 20 to spare on each side
+        Assert.Equal(new Rect(-230, 120, 100, 80), cells[0].RectTransform.CanvasRect);
+        Assert.Equal(new Rect(130, 120, 100, 80), cells[3].RectTransform.CanvasRect);
+        Assert.Equal(new Rect(-230, 30, 100, 80), cells[4].RectTransform.CanvasRect);
+        Assert.Equal(new Vector2(460, 170), grid.PreferredSize);
+
+        cells[1].GameObject.SetActive(false); // a hidden entry leaves no hole
+        ui.Host.Frame();
+        Assert.Equal(new Rect(-110, 120, 100, 80), cells[2].RectTransform.CanvasRect);
+        Assert.Equal(new Rect(-230, 120, 100, 80), cells[0].RectTransform.CanvasRect);
+        Assert.Equal(new Rect(130, 120, 100, 80), cells[4].RectTransform.CanvasRect);
+    }
+
+    [Fact]
+    public void One_column_makes_a_list_with_padding_at_the_top()
+    {
+        using var ui = new UiFixture();
+        var list = ui.Rect("List", null, new(0.5f), new(0.5f), Vector2.Zero, new Vector2(300, 600));
+        var grid = list.GameObject.AddComponent<GridLayoutGroup>();
+        grid.Columns = 1;
+        grid.CellSize = new Vector2(280, 50);
+        grid.Padding = new Vector4(0, 0, 0, 20);
+        var rows = Enumerable.Range(0, 3).Select(i => ui.Box($"Row{i}", list.Transform, Vector2.Zero, Vector2.One)).ToArray();
+        grid.Arrange();
+        Assert.Equal(new Rect(-140, 230, 280, 50), rows[0].RectTransform.CanvasRect);
+        Assert.Equal(new Rect(-140, 130, 280, 50), rows[2].RectTransform.CanvasRect);
+    }
+}
