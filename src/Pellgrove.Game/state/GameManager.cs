@@ -222,6 +222,12 @@ public sealed class GameManager : Component
         // Frame rate and screen sleep are the host's: the desktop runs at 60 and never dims.
         if (Array.TrueForAll(_matBallSkins, m => m is null)) _matBallSkins = BallSkins.Materials();
         _sprBallSkins = Resources.LoadAllSprites(BallSkins.SpriteFolder);
+        if (_sprBallSkins.Length == 0)
+        {
+            // a scene that never registered the icons still gets the game's own
+            BallSkins.Register();
+            _sprBallSkins = Resources.LoadAllSprites(BallSkins.SpriteFolder);
+        }
     }
 
     protected override void Start()
