@@ -54,8 +54,16 @@ public sealed class Ball : Component
     private static readonly Vector3 FlatDown = new(-90f, 0f, 0f);
     private static readonly Vector3 FlatUp = new(90f, 0f, 0f);
 
+    /// <summary>
+    /// How close a ball must come to count as touching. The simulation stops a fast ball up to
+    /// about 1.2 cm short of what it hits (it removes the closing speed a step ahead), so a
+    /// tighter tolerance would let a hard knock, a bumper or a thorn go unnoticed.
+    /// </summary>
+    public const float TouchGap = 0.02f;
+
     private Rigidbody? _rb;
     private SphereCollider? _sphere;
+    private float _speedBefore;   // `speed` one step earlier
 
     public Rigidbody? Body => _rb;
 
@@ -71,6 +79,8 @@ public sealed class Ball : Component
         _sprCounting3 ??= CountdownDigits.Get(3);
         _sprCounting2 ??= CountdownDigits.Get(2);
         _sprCounting1 ??= CountdownDigits.Get(1);
+        var physics = GameObject.World.Physics;
+        if (physics.ContactSlop < TouchGap) physics.ContactSlop = TouchGap;
         init();
     }
 
@@ -96,6 +106,7 @@ public sealed class Ball : Component
         isFixFrame = false;
         listMoveBlock.Clear();
         StopAllCoroutines();
+        _shadow?.SetActive(true);
     }
 
     private void SetHeight()
@@ -130,6 +141,7 @@ public sealed class Ball : Component
 
     protected override void FixedUpdate()
     {
+        _speedBefore = speed;
         if (_rb is not null) speed = _rb.Velocity.Length();
     }
 
@@ -138,10 +150,14 @@ public sealed class Ball : Component
         var other = collision.GameObject;
         if (other.CompareTag("BLOCK") || other.CompareTag("GROUND"))
         {
-            // `speed` is still the last step's: the volume follows the speed the impact took away
+            // `speed` is still the last step's: the volume follows the speed the impact took away.
+            // The notice can come a step after the stop itself (see TouchGap), so the speed the
+            // ball had a step earlier counts as well.
             float now = _rb?.Velocity.Length() ?? 0f;
-            float volume = MathF.Min(speed - now, 10f) * 0.25f;
-            SoundManager.PlaySound(_clipCollision, volume, true);
+            float volume = MathF.Min(MathF.Max(speed, _speedBefore) - now, 10f) * 0.25f;
+            // a touch that took no speed is silent, and must not hold back the next real knock
+            // for the shared tenth of a second
+            if (volume > 0f) SoundManager.PlaySound(_clipCollision, volume, true);
         }
         else if (other.CompareTag("BUMP"))
         {
@@ -159,6 +175,17 @@ public sealed class Ball : Component
         isFrameIn = false;
         isFixFrame = false;
         StopAllCoroutines();
+        // An abandoned sinking or frame hold leaves its set-up behind (discrete collision, no
+        // gravity, the heavy hold mass): a revived ball would float, crawl and could pass walls.
+        // It comes back as a fresh rolling ball instead, with its shadow and on the ball layer.
+        if (_rb is not null)
+        {
+            _rb.Mass = RollingMass;
+            _rb.UseGravity = true;
+            _rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        }
+        _shadow?.SetActive(true);
+        GameObject.Layer = BoardTemplates.BallLayer;
         StartCoroutine(startInvinclbillty());
         Revive();
     }
@@ -325,7 +352,9 @@ public sealed class Ball : Component
         var mode = manager?.inputMode ?? GameManager.InputMode.Gyro;
         switch (mode)
         {
-            case GameManager.InputMode.Gyro:
+            // Keys steer through the same (emulated) tilt as the device, so they pull a ball out
+            // the same way; with no strength at all a held ball could never leave.
+            case GameManager.InputMode.Gyro or GameManager.InputMode.Key:
                 var a = Input.Acceleration;
                 return MathF.Max(MathF.Abs(a.X), MathF.Abs(a.Y)) * 200f;
             case GameManager.InputMode.Pad:

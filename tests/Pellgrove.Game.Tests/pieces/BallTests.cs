@@ -37,23 +37,66 @@ public sealed class BallTests
         Assert.Equal(0, ball.CountingDigit);
     }
 
-    [Fact]
-    public void Revived_half_way_into_a_hole_it_comes_back_whole_rolling_and_protected()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Revived_mid_sinking_or_mid_hold_it_comes_back_whole_rolling_and_protected(bool held)
     {
         using var b = new PieceBoard(Text(0, Rec("BALL", 0, 0)));
         var ball = b.Ball();
+        var rb = ball.Body!;
         b.Run(0.1);
-        ball.SetHoleIn(new Vector3(0.2f, 0, 0));
+        if (held)
+        {
+            ball.state = Ball.State.FRAME;
+            ball.SetFrameIn(new Vector3(0.3f, 0.25f, 0), trap: true);
+        }
+        else
+        {
+            ball.SetHoleIn(new Vector3(0.2f, 0, 0));
+        }
         b.Run(0.3);
         ball.OnInvinclbilltyMode();
         Assert.Equal(Vector3.One, ball.Transform.LocalScale);
         Assert.Equal(0.25f, ball.Transform.Position.Y, 3);
-        Assert.False(ball.Body!.IsKinematic);
-        Assert.False(ball.isHoleIn);
+        Assert.False(ball.isHoleIn || ball.isFrameIn);
+        Assert.Equal((false, true, Ball.RollingMass, CollisionDetectionMode.ContinuousDynamic),
+            (rb.IsKinematic, rb.UseGravity, rb.Mass, rb.CollisionDetectionMode));
         b.Run(1);
         Assert.True(ball.GameObject.ActiveSelf, "the abandoned sinking must not finish");
+        Assert.True(ball._shadow!.ActiveSelf);
         Assert.Equal(Ball.State.INVINCIBILLTY, ball.state);
         Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+        // and it rolls under the steering like any other ball
+        b.Hand.force = new Vector3(SteeringHand.FullTilt, 0, 0);
+        b.Run(0.5);
+        Assert.True(ball.Body!.Velocity.X > 2f, $"moving at {ball.Body.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(8f, 1.2f, 2.1f)]
+    [InlineData(40f, 2.5f, 2.5f)]   // capped
+    public void A_knock_on_a_wall_sounds_as_loud_as_the_speed_it_lost(float speed, float low, float high)
+    {
+        using var b = new PieceBoard(Text(0, Rec("BALL", 0, -1.2f), Rec("WALL_BOX", 0, 0)));
+        var ball = b.Ball();
+        b.Run(0.5);
+        b.Host.Audio.Clear();
+        ball.Body!.Velocity = new Vector3(0, 0, speed);
+        b.Run(0.5);
+        var knocks = b.Host.Audio.Played.Where(p => p.clip == GameSounds.CollisionSoft.Name).ToList();
+        Assert.Single(knocks);
+        Assert.InRange(knocks[0].volume, low - 1e-4f, high + 1e-4f);
+    }
+
+    [Fact]
+    public void Resting_and_rolling_on_the_floor_makes_no_silent_sounds()
+    {
+        using var b = new PieceBoard(Text(0, Rec("BALL", 0, -2f)));
+        var ball = b.Ball();
+        b.Hand.force = new Vector3(0, 0, SteeringHand.FullTilt);
+        b.Run(1);
+        Assert.DoesNotContain(b.Host.Audio.Played, p => p.volume <= 0f);
     }
 
     [Theory]

@@ -83,9 +83,9 @@ public sealed class HoleTests
     }
 
     /// <summary>A ball rolled gently into a goal frame hole and left to settle there.</summary>
-    private static (PieceBoard board, Ball ball) HeldBall()
+    private static (PieceBoard board, Ball ball) HeldBall(GameManager.InputMode input = GameManager.InputMode.Gyro)
     {
-        var b = new PieceBoard(Text(0, Rec("BALL", -1.5f, 0), Rec("GOLE_FRAME", 0, 0)), GameManager.InputMode.Gyro);
+        var b = new PieceBoard(Text(0, Rec("BALL", -1.5f, 0), Rec("GOLE_FRAME", 0, 0)), input);
         var ball = b.Ball();
         b.Hand.force = new Vector3(3f, 0, 0);
         Assert.True(b.RunUntil(() => ball.isFrameIn, 4));
@@ -95,10 +95,12 @@ public sealed class HoleTests
         return (b, ball);
     }
 
-    [Fact]
-    public void A_held_ball_stays_put_and_leaves_after_a_steady_pull_of_more_than_three_tenths()
+    [Theory]
+    [InlineData(GameManager.InputMode.Gyro)]
+    [InlineData(GameManager.InputMode.Key)] // keys steer through the emulated tilt, and free a ball the same way
+    public void A_held_ball_stays_put_and_leaves_after_a_steady_pull_of_more_than_three_tenths(GameManager.InputMode input)
     {
-        var (b, ball) = HeldBall();
+        var (b, ball) = HeldBall(input);
         using var _ = b;
         var rb = ball.Body!;
         Assert.Equal(Ball.FrameMass, rb.Mass);
