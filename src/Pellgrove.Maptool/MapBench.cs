@@ -49,7 +49,7 @@ public sealed class MapBench
         using (var session = new BoardSession())
         {
             var file = new MapFile("bench", MapTools.STAGE, 1, 1);
-            for (int i = 0; i < 5; i++) session.Load(file, big); // warm up templates, meshes, JIT
+            for (int i = 0; i < 60; i++) session.Load(file, big); // warm up templates, meshes and the tiered JIT
             var buildTimes = new double[Rounds];
             var parseTimes = new double[Rounds];
             for (int i = 0; i < Rounds; i++)

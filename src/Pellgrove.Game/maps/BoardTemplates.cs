@@ -146,6 +146,7 @@ public static class BoardTemplates
         public static readonly Material Ball = Mat("ball", "#EDEDED", 0.9f);
         public static readonly Material Shadow = new("shadow", new Color(0, 0, 0, 0.35f)) { Transparent = true, Unlit = true };
         public static readonly Material ButtonBase = Mat("button base", "#F5F5F5", 0.3f);
+        public static readonly Material Pip = Mat("button pip", "#FFFFFF", 0.3f);
 
         public static readonly Material[] Buttons =
         [
@@ -283,8 +284,7 @@ public static class BoardTemplates
     private static GameObject Wall(Block.Type type, Vector2[] outline, params Vector2[][] convexParts)
     {
         var go = Piece(type, "BLOCK");
-        Shape(go, "Shape", M(() => MeshFactory.Prism(outline, WallHeight, type.ToString().ToLowerInvariant()), (int)type), Pal.Wall,
-            new Vector3(0, WallHeight / 2, 0));
+        Paint(go, [new(() => MeshFactory.Prism(outline, WallHeight, type.ToString().ToLowerInvariant()), Pal.Wall, new(0, WallHeight / 2, 0))], (int)type);
         Vector3[][] hulls;
         lock (s_hulls)
         {
@@ -387,19 +387,78 @@ public static class BoardTemplates
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a piece"),
     };
 
+
+    // A look is a list of parts; parts of one material are baked into one mesh, so a piece
+    // is as few objects as its materials (boards are built often, and every object costs).
+
+    private readonly record struct P(Func<Mesh> Make, Material Mat, Vector3 Pos, Vector3 Euler = default);
+
+    private static readonly Dictionary<(int line, int variant, int group), Mesh> s_looks = new();
+
+    /// <summary>
+    /// Puts a look on an object: the first material's parts on the object itself (when it has
+    /// no renderer yet), each further material's on a child named after it.
+    /// </summary>
+    private static void Paint(GameObject go, P[] parts, int variant = 0, [CallerLineNumber] int line = 0)
+    {
+        var mats = new List<Material>(4);
+        foreach (var part in parts)
+            if (!mats.Contains(part.Mat)) mats.Add(part.Mat);
+        for (int g = 0; g < mats.Count; g++)
+        {
+            Mesh mesh;
+            lock (s_looks)
+            {
+                if (!s_looks.TryGetValue((line, variant, g), out mesh!))
+                    s_looks[(line, variant, g)] = mesh = Bake(parts.Where(x => x.Mat == mats[g]));
+            }
+            var target = g == 0 && go.GetComponent<MeshRenderer>() is null ? go : new GameObject(mats[g].Name, go.Transform);
+            Draw(target, mesh, mats[g]);
+        }
+    }
+
+    private static Mesh Bake(IEnumerable<P> parts)
+    {
+        var b = new MeshBuilder("look");
+        foreach (var part in parts)
+        {
+            var mesh = part.Make();
+            var m = Matrix4x4.CreateFromQuaternion(MathX.Euler(part.Euler)) * Matrix4x4.CreateTranslation(part.Pos);
+            int start = b.VertexCount;
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+                b.Vertex(Vector3.Transform(mesh.Vertices[i], m), Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], m)), mesh.Uvs[i]);
+            var idx = mesh.Indices;
+            for (int i = 0; i + 2 < idx.Length; i += 3) b.Triangle(start + idx[i], start + idx[i + 1], start + idx[i + 2]);
+        }
+        return b.Build();
+    }
+
+    /// <summary>A box collider turned about y, as a hull, so a turned bar needs no object of its own.</summary>
+    private static ConvexHullCollider TurnedBox(GameObject go, Vector3 size, Vector3 center, float yDegrees)
+    {
+        var h = size / 2;
+        var q = MathX.Euler(0, yDegrees, 0);
+        var pts = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+            pts[i] = center + Vector3.Transform(new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), q);
+        var c = go.AddComponent<ConvexHullCollider>();
+        c.Points = pts;
+        c.Material = s_wallSurface;
+        return c;
+    }
+
     private static GameObject RoundHole(Block.Type kind, bool trap)
     {
         var go = Piece(kind);
-        Shape(go, "Pit", M(() => MeshFactory.Cylinder(0.3f, 0.01f)), Pal.Pit, new Vector3(0, 0.006f, 0));
         if (trap)
-        {
-            Shape(go, "Rim", M(() => MeshFactory.Ring(0.42f, 0.3f, 0.03f)), Pal.TrapRim, new Vector3(0, 0.015f, 0));
-        }
+            Paint(go, [
+                new(static () => MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new(0, 0.006f, 0)),
+                new(static () => MeshFactory.Ring(0.42f, 0.3f, 0.03f), Pal.TrapRim, new(0, 0.015f, 0))]);
         else
-        {
-            Shape(go, "Rim", M(() => MeshFactory.Ring(0.46f, 0.38f, 0.03f)), Pal.GoalRim, new Vector3(0, 0.015f, 0));
-            Shape(go, "Glow", M(() => MeshFactory.Ring(0.38f, 0.3f, 0.035f)), Pal.GoalGlow, new Vector3(0, 0.017f, 0));
-        }
+            Paint(go, [
+                new(static () => MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new(0, 0.006f, 0)),
+                new(static () => MeshFactory.Ring(0.46f, 0.38f, 0.03f), Pal.GoalRim, new(0, 0.015f, 0)),
+                new(static () => MeshFactory.Ring(0.38f, 0.3f, 0.035f), Pal.GoalGlow, new(0, 0.017f, 0))]);
         var catchment = Part(go, "Catchment", Vector3.Zero);
         catchment.AddComponent<HoleTriger>();
         Cylinder(catchment, 0.5f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
@@ -414,14 +473,18 @@ public static class BoardTemplates
         var go = Piece(kind);
         go.AddComponent<HolePit>().trap = trap;
         Box(go, new Vector3(0.5f, 0.6f, 0.5f), new Vector3(0, 0.3f, 0), trigger: true);
-        Shape(go, "Socket", M(() => MeshFactory.Box(new Vector3(0.56f, 0.01f, 0.56f))), Pal.Pit, new Vector3(0, 0.006f, 0));
         var mat = trap ? Pal.TrapFrame : Pal.GoalFrame;
         const float o = 0.36f, w = 0.08f;
-        Shape(go, "FrameN", M(() => MeshFactory.Box(new Vector3(2 * o, 0.04f, w))), mat, new Vector3(0, 0.02f, -o + w / 2));
-        Shape(go, "FrameF", M(() => MeshFactory.Box(new Vector3(2 * o, 0.04f, w))), mat, new Vector3(0, 0.02f, o - w / 2));
-        Shape(go, "FrameL", M(() => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w))), mat, new Vector3(-o + w / 2, 0.02f, 0));
-        Shape(go, "FrameR", M(() => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w))), mat, new Vector3(o - w / 2, 0.02f, 0));
-        if (!trap) Shape(go, "Glow", M(() => MeshFactory.Box(new Vector3(0.2f, 0.012f, 0.2f))), Pal.GoalGlow, new Vector3(0, 0.008f, 0));
+        var parts = new List<P>
+        {
+            new(static () => MeshFactory.Box(new Vector3(0.56f, 0.01f, 0.56f)), Pal.Pit, new(0, 0.006f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(2 * o, 0.04f, w)), mat, new(0, 0.02f, -o + w / 2)),
+            new(static () => MeshFactory.Box(new Vector3(2 * o, 0.04f, w)), mat, new(0, 0.02f, o - w / 2)),
+            new(static () => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new(-o + w / 2, 0.02f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new(o - w / 2, 0.02f, 0)),
+        };
+        if (!trap) parts.Add(new(static () => MeshFactory.Box(new Vector3(0.2f, 0.012f, 0.2f)), Pal.GoalGlow, new(0, 0.008f, 0)));
+        Paint(go, parts.ToArray(), trap ? 0 : 1);
         return go;
     }
 
@@ -430,20 +493,23 @@ public static class BoardTemplates
         var go = Piece(Block.Type.ROUND_NEXT);
         go.AddComponent<TunnelOut>();
         Box(go, new Vector3(0.9f, 0.6f, 0.5f), new Vector3(0, 0.3f, 0), trigger: true);
-        Shape(go, "Mouth", M(() => MeshFactory.Box(new Vector3(1.0f, 0.01f, 0.6f))), Pal.TunnelMouth, new Vector3(0, 0.006f, 0));
-        Vector2[] chevron = [new(-0.3f, 0.05f), new(0f, -0.15f), new(0.3f, 0.05f), new(0.3f, 0.15f), new(0f, -0.05f), new(-0.3f, 0.15f)];
-        var mesh = M(() => MeshFactory.Prism(chevron, 0.02f, "chevron"));
-        Shape(go, "Chevron1", mesh, Pal.Chevron, new Vector3(0, 0.02f, 0.1f));
-        Shape(go, "Chevron2", mesh, Pal.Chevron, new Vector3(0, 0.02f, -0.12f));
+        Paint(go, [
+            new(static () => MeshFactory.Box(new Vector3(1.0f, 0.01f, 0.6f)), Pal.TunnelMouth, new(0, 0.006f, 0)),
+            new(Chevron, Pal.Chevron, new(0, 0.02f, 0.1f)),
+            new(Chevron, Pal.Chevron, new(0, 0.02f, -0.12f))]);
         return go;
     }
+
+    private static Mesh Chevron() => MeshFactory.Prism(
+        [new(-0.3f, 0.05f), new(0f, -0.15f), new(0.3f, 0.05f), new(0.3f, 0.15f), new(0f, -0.05f), new(-0.3f, 0.15f)], 0.02f, "chevron");
 
     private static GameObject MovingArrow()
     {
         var go = Piece(Block.Type.MOVING_ARROW, "BLOCK");
         Kinematic(go);
-        Vector2[] arrow = [new(-0.5f, -0.1f), new(0.1f, -0.1f), new(0.1f, -0.2f), new(0.5f, 0f), new(0.1f, 0.2f), new(0.1f, 0.1f), new(-0.5f, 0.1f)];
-        Shape(go, "Shape", M(() => MeshFactory.Prism(arrow, WallHeight, "arrow")), Pal.Arrow, new Vector3(0, WallHeight / 2, 0));
+        Paint(go, [new(static () => MeshFactory.Prism(
+            [new(-0.5f, -0.1f), new(0.1f, -0.1f), new(0.1f, -0.2f), new(0.5f, 0f), new(0.1f, 0.2f), new(0.1f, 0.1f), new(-0.5f, 0.1f)],
+            WallHeight, "arrow"), Pal.Arrow, new(0, WallHeight / 2, 0))]);
         Box(go, new Vector3(1f, WallHeight, 0.4f), new Vector3(0, WallHeight / 2, 0)).Material = s_wallSurface;
         return go;
     }
@@ -455,30 +521,37 @@ public static class BoardTemplates
         var button = go.AddComponent<TrigerButton>();
         button._buttonOn = Templates.Find($"Blocks/TRIGGER_BUTTON{n}_ON");
         Cylinder(go, 0.3f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
-        Shape(go, "Base", M(() => MeshFactory.Cylinder(0.34f, 0.04f)), Pal.ButtonBase, new Vector3(0, 0.02f, 0));
-        Shape(go, "Plunger", M(() => MeshFactory.Cylinder(0.24f, 0.1f)), Pal.Buttons[n - 1], new Vector3(0, 0.07f, 0));
-        AddPips(go, n, 0.13f);
+        var parts = new List<P>
+        {
+            new(static () => MeshFactory.Cylinder(0.34f, 0.04f), Pal.ButtonBase, new(0, 0.02f, 0)),
+            new(static () => MeshFactory.Cylinder(0.24f, 0.1f), Pal.Buttons[n - 1], new(0, 0.07f, 0)),
+        };
+        AddPips(parts, n, 0.13f);
+        Paint(go, parts.ToArray(), n);
         return go;
     }
 
     /// <summary>White dots on a button's top, one per button number, so the four read apart.</summary>
-    private static void AddPips(GameObject go, int n, float y)
+    private static void AddPips(List<P> parts, int n, float y)
     {
         for (int i = 0; i < n; i++)
         {
             float a = (90f + i * 360f / n) * MathX.Deg2Rad;
             float r = n == 1 ? 0 : 0.1f;
-            Shape(go, "Pip" + (i + 1), M(() => MeshFactory.Cylinder(0.04f, 0.01f)), Pal.ButtonBase,
-                new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
+            parts.Add(new(static () => MeshFactory.Cylinder(0.04f, 0.01f), Pal.Pip, new(MathF.Cos(a) * r, y, MathF.Sin(a) * r)));
         }
     }
 
     private static GameObject ButtonPressed(int n)
     {
         var go = new GameObject($"TRIGGER_BUTTON{n}_ON");
-        Shape(go, "Base", M(() => MeshFactory.Cylinder(0.34f, 0.04f)), Pal.ButtonBase, new Vector3(0, 0.02f, 0));
-        Shape(go, "Plunger", M(() => MeshFactory.Cylinder(0.24f, 0.02f)), Pal.Buttons[n - 1], new Vector3(0, 0.045f, 0));
-        AddPips(go, n, 0.06f);
+        var parts = new List<P>
+        {
+            new(static () => MeshFactory.Cylinder(0.34f, 0.04f), Pal.ButtonBase, new(0, 0.02f, 0)),
+            new(static () => MeshFactory.Cylinder(0.24f, 0.02f), Pal.Buttons[n - 1], new(0, 0.045f, 0)),
+        };
+        AddPips(parts, n, 0.06f);
+        Paint(go, parts.ToArray(), n);
         return go;
     }
 
@@ -488,8 +561,9 @@ public static class BoardTemplates
         const float lift = 0.1f;
         var go = Piece(Block.Type.HOLE_CAP);
         var hole = Part(go, "Hole", Vector3.Zero);
-        Shape(hole, "Pit", M(() => MeshFactory.Cylinder(0.3f, 0.01f)), Pal.Pit, new Vector3(0, lift + 0.006f, 0));
-        Shape(hole, "Rim", M(() => MeshFactory.Ring(0.4f, 0.3f, 0.03f)), Pal.TrapRim, new Vector3(0, lift + 0.012f, 0));
+        Paint(hole, [
+            new(static () => MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new(0, lift + 0.006f, 0)),
+            new(static () => MeshFactory.Ring(0.4f, 0.3f, 0.03f), Pal.TrapRim, new(0, lift + 0.012f, 0))]);
         hole.AddComponent<HoleCC>().trap = true;
         var opening = hole.AddComponent<CapsuleCollider>();
         opening.Radius = 0.12f;
@@ -502,8 +576,9 @@ public static class BoardTemplates
         hc._block = go.GetComponent<Block>();
         hc._holeObjects = opening;
         Box(cap, new Vector3(0.7f, 0.6f, 0.7f), new Vector3(0, lift + 0.3f, 0), trigger: true);
-        Shape(cap, "Plate", M(() => MeshFactory.Box(new Vector3(0.7f, 0.05f, 0.7f))), Pal.Cap, new Vector3(0, lift + 0.045f, 0));
-        Shape(cap, "Grip", M(() => MeshFactory.Box(new Vector3(0.08f, 0.03f, 0.4f))), Pal.CapBolt, new Vector3(0.22f, lift + 0.08f, 0));
+        Paint(cap, [
+            new(static () => MeshFactory.Box(new Vector3(0.7f, 0.05f, 0.7f)), Pal.Cap, new(0, lift + 0.045f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(0.08f, 0.03f, 0.4f)), Pal.CapBolt, new(0.22f, lift + 0.08f, 0))]);
         return go;
     }
 
@@ -511,39 +586,27 @@ public static class BoardTemplates
     {
         var go = Piece(kind, "BLOCK");
         Kinematic(go);
-        const float len = 1.6f, thick = 0.12f;
-        void Bar(string name, float length, float angle, float offset)
+        const float len = 1.6f, thick = 0.12f, high = WallHeight * 0.8f;
+        // (length, direction in degrees from +x toward +z, offset of its centre from the hub)
+        (float length, float angle, float offset)[] bars = kind switch
+        {
+            Block.Type.CROSS_DOOR => [(len, 0, 0), (len, 90, 0)],
+            Block.Type.STRAIGHT_DOOR => [(len, 0, 0)],
+            Block.Type.DEFORMATION_DOOR1 => [(len, 0, 0), (len / 2, 90, len / 4)],          // a T
+            Block.Type.DEFORMATION_DOOR2 => [(len / 2, 0, len / 4), (len / 2, 90, len / 4)], // an L
+            _ => [(len / 2, 90, len / 4), (len / 2, 210, len / 4), (len / 2, 330, len / 4)],   // three arms
+        };
+        var parts = new List<P>();
+        foreach (var (length, angle, offset) in bars)
         {
             var rad = angle * MathX.Deg2Rad;
-            var dir = new Vector3(MathF.Cos(rad), 0, MathF.Sin(rad));
-            var bar = Part(go, name, dir * offset + new Vector3(0, WallHeight / 2, 0), new Vector3(0, -angle, 0));
-            Draw(bar, M(() => MeshFactory.Box(new Vector3(length, WallHeight * 0.8f, thick)), (int)(length * 1000)), Pal.Door);
-            Box(bar, new Vector3(length, WallHeight * 0.8f, thick), Vector3.Zero).Material = s_wallSurface;
+            var center = new Vector3(MathF.Cos(rad), 0, MathF.Sin(rad)) * offset + new Vector3(0, WallHeight / 2, 0);
+            // Euler y turns +x toward -z, so a bar along +angle (toward +z) is turned by -angle
+            parts.Add(new(() => MeshFactory.Box(new Vector3(length, high, thick)), Pal.Door, center, new(0, -angle, 0)));
+            TurnedBox(go, new Vector3(length, high, thick), center, -angle);
         }
-        switch (kind)
-        {
-            case Block.Type.CROSS_DOOR:
-                Bar("BarX", len, 0, 0);
-                Bar("BarZ", len, 90, 0);
-                break;
-            case Block.Type.STRAIGHT_DOOR:
-                Bar("Bar", len, 0, 0);
-                break;
-            case Block.Type.DEFORMATION_DOOR1: // a T
-                Bar("Bar", len, 0, 0);
-                Bar("Stem", len / 2, 90, len / 4);
-                break;
-            case Block.Type.DEFORMATION_DOOR2: // an L
-                Bar("Arm1", len / 2, 0, len / 4);
-                Bar("Arm2", len / 2, 90, len / 4);
-                break;
-            default: // DEFORMATION_DOOR3: three arms
-                Bar("Arm1", len / 2, 90, len / 4);
-                Bar("Arm2", len / 2, 210, len / 4);
-                Bar("Arm3", len / 2, 330, len / 4);
-                break;
-        }
-        Shape(go, "Hub", M(() => MeshFactory.Cylinder(0.14f, WallHeight)), Pal.Hub, new Vector3(0, WallHeight / 2, 0));
+        parts.Add(new(static () => MeshFactory.Cylinder(0.14f, WallHeight), Pal.Hub, new(0, WallHeight / 2, 0)));
+        Paint(go, parts.ToArray(), (int)kind);
         return go;
     }
 
@@ -552,12 +615,13 @@ public static class BoardTemplates
         var go = Piece(Block.Type.POTAL_IN);
         var portal = go.AddComponent<PotalIn>();
         Cylinder(go, 0.25f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
-        Shape(go, "Core", M(() => MeshFactory.Cylinder(0.33f, 0.01f)), Pal.PortalCore, new Vector3(0, 0.006f, 0));
+        Paint(go, [new(static () => MeshFactory.Cylinder(0.33f, 0.01f), Pal.PortalCore, new(0, 0.006f, 0))]);
         var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
         portal._rot = swirl.AddComponent<ObjectRotation>();
-        Shape(swirl, "Ring", M(() => MeshFactory.Ring(0.42f, 0.33f, 0.03f)), Pal.PortalIn, Vector3.Zero);
-        Shape(swirl, "ArmA", M(() => MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f))), Pal.PortalIn, new Vector3(0.12f, 0, 0.06f), new Vector3(0, 30, 0));
-        Shape(swirl, "ArmB", M(() => MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f))), Pal.PortalIn, new Vector3(-0.12f, 0, -0.06f), new Vector3(0, 30, 0));
+        Paint(swirl, [
+            new(static () => MeshFactory.Ring(0.42f, 0.33f, 0.03f), Pal.PortalIn, Vector3.Zero),
+            new(static () => MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f)), Pal.PortalIn, new(0.12f, 0, 0.06f), new(0, 30, 0)),
+            new(static () => MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f)), Pal.PortalIn, new(-0.12f, 0, -0.06f), new(0, 30, 0))]);
         var effect = Part(go, "Effect", Vector3.Zero);
         var fx = effect.AddComponent<ParticleEffect>();
         fx.StartColor = Color.FromHex("#C89BFF");
@@ -573,11 +637,12 @@ public static class BoardTemplates
     private static GameObject PortalOut()
     {
         var go = Piece(Block.Type.POTAL_OUT);
-        Shape(go, "Core", M(() => MeshFactory.Cylinder(0.33f, 0.01f)), Pal.PortalCore, new Vector3(0, 0.006f, 0));
+        Paint(go, [new(static () => MeshFactory.Cylinder(0.33f, 0.01f), Pal.PortalCore, new(0, 0.006f, 0))]);
         var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
         swirl.AddComponent<ObjectRotation>().speed = 120f;
-        Shape(swirl, "Ring", M(() => MeshFactory.Ring(0.42f, 0.33f, 0.03f)), Pal.PortalOut, Vector3.Zero);
-        Shape(swirl, "Dot", M(() => MeshFactory.Cylinder(0.08f, 0.02f)), Pal.PortalOut, Vector3.Zero);
+        Paint(swirl, [
+            new(static () => MeshFactory.Ring(0.42f, 0.33f, 0.03f), Pal.PortalOut, Vector3.Zero),
+            new(static () => MeshFactory.Cylinder(0.08f, 0.02f), Pal.PortalOut, Vector3.Zero)]);
         return go;
     }
 
@@ -588,8 +653,9 @@ public static class BoardTemplates
         // a little above the top rolling speed, so a bumper always throws rather than stops a ball
         go.AddComponent<Bump>().power = 10f;
         Cylinder(go, 0.35f, WallHeight, new Vector3(0, WallHeight / 2, 0));
-        Shape(go, "Body", M(() => MeshFactory.Cylinder(0.35f, WallHeight)), Pal.Bumper, new Vector3(0, WallHeight / 2, 0));
-        Shape(go, "Top", M(() => MeshFactory.Ring(0.3f, 0.16f, 0.02f)), Pal.BumperTop, new Vector3(0, WallHeight + 0.01f, 0));
+        Paint(go, [
+            new(static () => MeshFactory.Cylinder(0.35f, WallHeight), Pal.Bumper, new(0, WallHeight / 2, 0)),
+            new(static () => MeshFactory.Ring(0.3f, 0.16f, 0.02f), Pal.BumperTop, new(0, WallHeight + 0.01f, 0))]);
         return go;
     }
 
@@ -597,20 +663,19 @@ public static class BoardTemplates
     {
         var go = Piece(Block.Type.PUNCH_TOY, "BLOCK");
         var block = go.GetComponent<Block>()!;
-        var housing = Part(go, "Housing", Vector3.Zero);
-        housing.Tag = "BLOCK";
         var hSize = new Vector3(0.4f, WallHeight, 0.6f);
         var hCenter = new Vector3(0.8f, WallHeight / 2, 0);
-        Draw(housing, OffsetBox(hSize, hCenter), Pal.PunchBox);
-        Box(housing, hSize, hCenter).Material = s_wallSurface;
+        Paint(go, [new(static () => MeshFactory.Box(new Vector3(0.4f, WallHeight, 0.6f)), Pal.PunchBox, new(0.8f, WallHeight / 2, 0))]);
+        Box(go, hSize, hCenter).Material = s_wallSurface;
 
         // The fist's up axis points along the stroke (toward -x), which is the way it pushes.
         var fist = Part(go, "Fist", block._orijinPunch, new Vector3(0, 0, 90));
         fist.AddComponent<Punch>()._block = block;
         Kinematic(fist);
         Cylinder(fist, 0.18f, 0.3f, Vector3.Zero);
-        Draw(fist, M(() => MeshFactory.Cylinder(0.18f, 0.3f)), Pal.Glove);
-        Shape(fist, "Spring", M(() => MeshFactory.Cylinder(0.05f, 0.4f)), Pal.Pillar, new Vector3(0, -0.3f, 0));
+        Paint(fist, [
+            new(static () => MeshFactory.Cylinder(0.18f, 0.3f), Pal.Glove, Vector3.Zero),
+            new(static () => MeshFactory.Cylinder(0.05f, 0.4f), Pal.Pillar, new(0, -0.3f, 0))]);
         block._punch = fist;
         return go;
     }
@@ -622,7 +687,7 @@ public static class BoardTemplates
         ice._ice = s_iceSurface;
         ice._ball = s_ballSurface;
         // stands at -0.09: a plate 0.2 thick whose top is just above the floor
-        Shape(go, "Plate", M(() => MeshFactory.Box(new Vector3(1f, 0.2f, 1f))), Pal.Ice, Vector3.Zero);
+        Paint(go, [new(static () => MeshFactory.Box(new Vector3(1f, 0.2f, 1f)), Pal.Ice, Vector3.Zero)]);
         Box(go, new Vector3(1f, 0.6f, 1f), new Vector3(0, 0.39f, 0), trigger: true);
         return go;
     }
@@ -630,8 +695,9 @@ public static class BoardTemplates
     private static GameObject LaserPlatform()
     {
         var go = Piece(Block.Type.LASER_PLATFORM, "BLOCK");
-        Shape(go, "Base", M(() => MeshFactory.Box(new Vector3(0.5f, WallHeight, 0.5f))), Pal.LaserBase, new Vector3(0, WallHeight / 2, 0));
-        Shape(go, "Lens", M(() => MeshFactory.Cylinder(0.12f, 0.04f)), Pal.LaserLens, new Vector3(0, WallHeight + 0.02f, 0));
+        Paint(go, [
+            new(static () => MeshFactory.Box(new Vector3(0.5f, WallHeight, 0.5f)), Pal.LaserBase, new(0, WallHeight / 2, 0)),
+            new(static () => MeshFactory.Cylinder(0.12f, 0.04f), Pal.LaserLens, new(0, WallHeight + 0.02f, 0))]);
         Box(go, new Vector3(0.5f, WallHeight, 0.5f), new Vector3(0, WallHeight / 2, 0)).Material = s_wallSurface;
         return go;
     }
@@ -641,7 +707,7 @@ public static class BoardTemplates
         // The beam runs along z (the map stretches it with the z scale); the flicker widens x.
         var go = Piece(Block.Type.LASER);
         go.AddComponent<Laser>();
-        Draw(go, OffsetBox(new Vector3(0.06f, 0.06f, 1f), new Vector3(0, 0.25f, 0)), Pal.LaserBeam);
+        Paint(go, [new(static () => MeshFactory.Box(new Vector3(0.06f, 0.06f, 1f)), Pal.LaserBeam, new(0, 0.25f, 0))]);
         Box(go, new Vector3(0.12f, 0.5f, 1f), new Vector3(0, 0.25f, 0), trigger: true);
         return go;
     }
@@ -653,11 +719,11 @@ public static class BoardTemplates
         var block = go.GetComponent<Block>()!;
         var roof = Part(go, "roof", new Vector3(0, 0.2f, 0));
         roof.Tag = "BLOCK";
-        Draw(roof, M(() => MeshFactory.Box(new Vector3(1.6f, 0.35f, 0.2f))), Pal.Roof);
+        Paint(roof, [new(static () => MeshFactory.Box(new Vector3(1.6f, 0.35f, 0.2f)), Pal.Roof, Vector3.Zero)]);
         Box(roof, new Vector3(1.6f, 0.35f, 0.2f), Vector3.Zero).Material = s_wallSurface;
         var pillar = Part(go, "roofPillar", new Vector3(0, 0.3f, 0));
         pillar.Tag = "BLOCK";
-        Draw(pillar, M(() => MeshFactory.Cylinder(0.13f, 0.6f)), Pal.Pillar);
+        Paint(pillar, [new(static () => MeshFactory.Cylinder(0.13f, 0.6f), Pal.Pillar, Vector3.Zero)]);
         Cylinder(pillar, 0.13f, 0.6f, Vector3.Zero);
         block.roof = roof.Transform;
         block.roofPillar = pillar.Transform;
@@ -672,12 +738,13 @@ public static class BoardTemplates
         Kinematic(go);
         Box(go, new Vector3(1f, 2f, 1f), Vector3.Zero);
         Box(go, new Vector3(0.9f, 0.6f, 0.9f), new Vector3(0, 1.3f, 0), trigger: true);
-        Shape(go, "Column", M(() => MeshFactory.Box(new Vector3(1f, 2f, 1f))), Pal.Leg, Vector3.Zero);
-        Shape(go, "Top", M(() => MeshFactory.Box(new Vector3(0.8f, 0.01f, 0.8f))), Pal.Leg, new Vector3(0, 1.012f, 0));
-        Shape(go, "StripeN", M(() => MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f))), Pal.LegStripe, new Vector3(0, 1.008f, -0.45f));
-        Shape(go, "StripeF", M(() => MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f))), Pal.LegStripe, new Vector3(0, 1.008f, 0.45f));
-        Shape(go, "StripeL", M(() => MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f))), Pal.LegStripe, new Vector3(-0.45f, 1.008f, 0));
-        Shape(go, "StripeR", M(() => MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f))), Pal.LegStripe, new Vector3(0.45f, 1.008f, 0));
+        Paint(go, [
+            new(static () => MeshFactory.Box(new Vector3(1f, 2f, 1f)), Pal.Leg, Vector3.Zero),
+            new(static () => MeshFactory.Box(new Vector3(0.8f, 0.01f, 0.8f)), Pal.Leg, new(0, 1.012f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f)), Pal.LegStripe, new(0, 1.008f, -0.45f)),
+            new(static () => MeshFactory.Box(new Vector3(1f, 0.01f, 0.1f)), Pal.LegStripe, new(0, 1.008f, 0.45f)),
+            new(static () => MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f)), Pal.LegStripe, new(-0.45f, 1.008f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(0.1f, 0.01f, 0.8f)), Pal.LegStripe, new(0.45f, 1.008f, 0))]);
         return go;
     }
 
@@ -689,19 +756,21 @@ public static class BoardTemplates
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.Center = new Vector3(0, 0.25f, 0);
-        Shape(go, "Spikes", M(() => MeshFactory.Prism(Star(8, 0.38f, 0.16f), 0.3f, "thorn")), Pal.Thorn, new Vector3(0, 0.25f, 0));
-        Shape(go, "Core", M(() => MeshFactory.Cylinder(0.12f, 0.34f)), Pal.ThornTip, new Vector3(0, 0.25f, 0));
+        Paint(go, [
+            new(static () => MeshFactory.Prism(Star(8, 0.38f, 0.16f), 0.3f, "thorn"), Pal.Thorn, new(0, 0.25f, 0)),
+            new(static () => MeshFactory.Cylinder(0.12f, 0.34f), Pal.ThornTip, new(0, 0.25f, 0))]);
         return go;
     }
 
     private static GameObject RectPit()
     {
         var go = Piece(Block.Type.RECT_HOLE);
-        Shape(go, "Pit", M(() => MeshFactory.Box(new Vector3(1f, 0.01f, 1f))), Pal.Pit, new Vector3(0, 0.006f, 0));
-        Shape(go, "EdgeN", M(() => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f))), Pal.Hazard, new Vector3(0, 0.008f, -0.47f));
-        Shape(go, "EdgeF", M(() => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f))), Pal.Hazard, new Vector3(0, 0.008f, 0.47f));
-        Shape(go, "EdgeL", M(() => MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f))), Pal.Hazard, new Vector3(-0.47f, 0.008f, 0));
-        Shape(go, "EdgeR", M(() => MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f))), Pal.Hazard, new Vector3(0.47f, 0.008f, 0));
+        Paint(go, [
+            new(static () => MeshFactory.Box(new Vector3(1f, 0.01f, 1f)), Pal.Pit, new(0, 0.006f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new(0, 0.008f, -0.47f)),
+            new(static () => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new(0, 0.008f, 0.47f)),
+            new(static () => MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f)), Pal.Hazard, new(-0.47f, 0.008f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f)), Pal.Hazard, new(0.47f, 0.008f, 0))]);
         var volume = Part(go, "Volume", new Vector3(0, 0.025f, 0));
         volume.AddComponent<RectHole>();
         Box(volume, Vector3.One, Vector3.Zero, trigger: true);
@@ -720,11 +789,13 @@ public static class BoardTemplates
         var sphere = ball.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.Material = s_ballSurface;
-        Draw(ball, M(() => MeshFactory.Sphere(0.26f, 20, 10)), Pal.Steel).CastShadow = true;
-        Shape(ball, "SpikesH", M(() => MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes")), Pal.SteelSpike, Vector3.Zero);
-        Shape(ball, "SpikesV", M(() => MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes")), Pal.SteelSpike, Vector3.Zero, new Vector3(90, 0, 0));
+        Paint(ball, [
+            new(static () => MeshFactory.Sphere(0.26f, 20, 10), Pal.Steel, Vector3.Zero),
+            new(static () => MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes"), Pal.SteelSpike, Vector3.Zero),
+            new(static () => MeshFactory.Prism(Star(6, 0.36f, 0.14f), 0.08f, "spikes"), Pal.SteelSpike, Vector3.Zero, new(90, 0, 0))]);
+        ball.GetComponent<MeshRenderer>()!.CastShadow = true;
         var marker = Part(go, "Marker", new Vector3(0, 0.75f, 0));
-        Draw(marker, M(() => MeshFactory.Ring(0.2f, 0.15f, 0.02f)), Pal.ThornTip);
+        Paint(marker, [new(static () => MeshFactory.Ring(0.2f, 0.15f, 0.02f), Pal.ThornTip, Vector3.Zero)]);
         spike._invincibility = marker;
         return go;
     }
@@ -740,8 +811,8 @@ public static class BoardTemplates
         // the controller's force at 0.6 g on a size-0 board): drag 2 gives a top speed near
         // 5.5 units/s, so the 7.4 length is crossed in about 1.9 s and the 5.4 width in 1.5 s,
         // and a released ball keeps rolling for about 0.7 s worth of its speed, then stops,
-        // instead of drifting on across the board. At
-        // that speed, and with continuous collision, it cannot pass a 0.3 wall even thrown at 30.
+        // instead of drifting on across the board. At that speed, and with continuous collision,
+        // it cannot pass a 0.3 wall even thrown at 40.
         // Friction 0.6 against the floor's 0.6 keeps it rolling without slip under full force
         // (rolling needs about 0.32); the walls' 0.2 lets it slide along a wall and out of a
         // corner rather than stick; bounciness 0.1 (0.2 with a wall) gives a short knock, not a
@@ -783,20 +854,20 @@ public static class BoardTemplates
         var sphere = spinner.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.IsTrigger = true;
-        Shape(spinner, "Shape", M(() => MeshFactory.Prism(Star(5, 0.3f, 0.13f), 0.08f, "star")), Pal.Star, Vector3.Zero, new Vector3(90, 0, 0));
+        Paint(spinner, [new(static () => MeshFactory.Prism(Star(5, 0.3f, 0.13f), 0.08f, "star"), Pal.Star, Vector3.Zero, new(90, 0, 0))]);
         return go;
     }
 
     private static GameObject ClosedHole()
     {
         var go = Piece(Block.Type.CAP_HOLE);
-        Shape(go, "Plate", M(() => MeshFactory.Cylinder(0.4f, 0.02f)), Pal.ClosedCap, new Vector3(0, 0.01f, 0));
+        var parts = new List<P> { new(static () => MeshFactory.Cylinder(0.4f, 0.02f), Pal.ClosedCap, new(0, 0.01f, 0)) };
         for (int i = 0; i < 4; i++)
         {
             float a = (45f + i * 90f) * MathX.Deg2Rad;
-            Shape(go, "Bolt" + (i + 1), M(() => MeshFactory.Cylinder(0.04f, 0.02f)), Pal.CapBolt,
-                new Vector3(MathF.Cos(a) * 0.28f, 0.022f, MathF.Sin(a) * 0.28f));
+            parts.Add(new(static () => MeshFactory.Cylinder(0.04f, 0.02f), Pal.CapBolt, new(MathF.Cos(a) * 0.28f, 0.022f, MathF.Sin(a) * 0.28f)));
         }
+        Paint(go, parts.ToArray());
         return go;
     }
 
