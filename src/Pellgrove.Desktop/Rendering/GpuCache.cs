@@ -54,6 +54,13 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Parts;
     }
 
+    /// <summary>Frees a mesh's GPU copy now (its owner knows it will not be drawn again).</summary>
+    public void Release(Engine.Mesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var e))
+            foreach (var part in e.Parts) Raylib.UnloadMesh(part);
+    }
+
     /// <summary>The GPU texture for a picture, uploading (or refreshing) it when needed.</summary>
     public RlTexture Texture(Engine.Texture2D texture, bool repeat)
     {

@@ -116,6 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         _particles = new ParticleSystemDrawer();
+        _batcher.Released = _gpu.Release;
     }
 
     /// <summary>Meshes and textures on the GPU (for the benchmark's report).</summary>

@@ -27,7 +27,18 @@ internal sealed class StaticBatcher
         public Part[] Parts = [];
         public ShadowVertex[] Shadow = [];
         public long LastUsed;
+        public long WindowStart;
+        public int RebuildsInWindow;
+        public long UnbatchedUntil;
     }
+
+    /// <summary>Rebuilding this often means something under the static group moves after all.</summary>
+    private const int RebuildLimit = 4, RebuildWindow = 120, UnbatchedFrames = 600;
+
+    private static readonly Batch s_none = new();
+
+    /// <summary>Called with a batch mesh that is no longer used, so its GPU copy can go at once.</summary>
+    public Action<Mesh>? Released { get; set; }
 
     private readonly Dictionary<GameObject, Batch> _batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _members = new();
@@ -44,7 +55,15 @@ internal sealed class StaticBatcher
         _stale.Clear();
         foreach (var (go, b) in _batches)
             if (_frame - b.LastUsed > 300) _stale.Add(go);
-        foreach (var go in _stale) _batches.Remove(go);
+        foreach (var go in _stale)
+            if (_batches.Remove(go, out var gone)) ReleaseParts(gone);
+    }
+
+    private void ReleaseParts(Batch batch)
+    {
+        foreach (var part in batch.Parts) Released?.Invoke(part.Mesh);
+        batch.Parts = [];
+        batch.Shadow = [];
     }
 
     /// <summary>Whether a renderer can go into a batch: opaque, no shadow of its own, on one material.</summary>
@@ -59,13 +78,37 @@ internal sealed class StaticBatcher
     {
         _members.Clear();
         long fp = HashCode.Combine(Collect(root, others), lightDirection, groundY);
-        if (!_batches.TryGetValue(root, out var batch) || batch.Fingerprint != fp)
+        _batches.TryGetValue(root, out var batch);
+        if (batch is not null && batch.UnbatchedUntil > _frame)
         {
-            batch ??= new Batch();
+            // a "static" group that keeps changing: draw its pieces one by one for a while
+            batch.LastUsed = _frame;
+            foreach (var mr in _members) others.Add(mr);
+            return s_none;
+        }
+        if (batch is null || batch.Fingerprint != fp)
+        {
+            if (batch is null)
+            {
+                batch = new Batch { WindowStart = _frame };
+                _batches[root] = batch;
+            }
+            else
+            {
+                ReleaseParts(batch);
+                if (_frame - batch.WindowStart > RebuildWindow) { batch.WindowStart = _frame; batch.RebuildsInWindow = 0; }
+                if (++batch.RebuildsInWindow >= RebuildLimit)
+                {
+                    batch.UnbatchedUntil = _frame + UnbatchedFrames;
+                    batch.Fingerprint = 0;
+                    batch.LastUsed = _frame;
+                    foreach (var mr in _members) others.Add(mr);
+                    return s_none;
+                }
+            }
             batch.Parts = Build(_members);
             batch.Shadow = BuildShadows(_members, lightDirection, groundY);
             batch.Fingerprint = fp;
-            _batches[root] = batch;
         }
         batch.LastUsed = _frame;
         return batch;
