@@ -39,6 +39,8 @@ public sealed class HoleTests
         { Rec("MOVING_THORN", 0, 0, "False", "0", "(0,0,0)"), true, false },
         { Rec("RECT_HOLE", 0, 0), false, true },
         { Rec("RECT_HOLE", 0, 0), true, false },
+        { Rec("STEEL_BALL", 0, 0, "False", "0", "(0,0,0)"), false, true },
+        { Rec("STEEL_BALL", 0, 0, "False", "0", "(0,0,0)"), true, false },
     };
 
     [Theory]
@@ -54,6 +56,18 @@ public sealed class HoleTests
         Assert.Equal(ends, b.Game.isGameOver);
         Assert.Equal(!ends, ball.GameObject.ActiveSelf);
         if (!ends) Assert.Equal(Ball.State.INVINCIBILLTY, ball.state);
+    }
+
+    [Fact]
+    public void A_ball_entering_the_tunnel_is_counted_and_leaves_the_board()
+    {
+        using var b = new PieceBoard(Text(0, Rec("BALL", 0, 0), Rec("ROUND_NEXT", 0, 2.5f)));
+        var ball = b.Ball();
+        b.Hand.force = new Vector3(0, 0, SteeringHand.FullTilt);
+        Assert.True(b.RunUntil(() => !ball.GameObject.ActiveSelf, 3));
+        b.Run(0.5);
+        Assert.Equal(1, b.Game._clearBallCount);
+        Assert.False(b.Game.isGameOver);
     }
 
     [Fact]
