@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Pellgrove.Engine;
 
@@ -116,19 +117,40 @@ public sealed partial class CGame
     {
         var ui = ingameUI;
         if (ui is null) return;
-        var text = Format(seconds);
-        int dot = text.IndexOf('.');
-        ui.SetMiniGameTimeSecond(dot < 0 ? text : text[..dot]);
-        ui.SetMiniGameTimeMilliSecond(dot < 0 ? "" : text[(dot + 1)..]);
+        var (whole, hundredths) = TimeTexts(seconds);
+        ui.SetMiniGameTimeSecond(whole);
+        ui.SetMiniGameTimeMilliSecond(hundredths);
     }
 
-    /// <summary>The whole-second and hundredths texts of a remaining time, as the HUD shows them.</summary>
+    // "00" to "99": the halves of the clock text come from here, so the countdown allocates nothing
+    private static readonly string[] s_twoDigits = BuildTwoDigits();
+
+    private static string[] BuildTwoDigits()
+    {
+        var a = new string[100];
+        for (int i = 0; i < a.Length; i++) a[i] = i.ToString("00", CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    /// <summary>The whole-second and hundredths texts of a remaining time ("00.00" in the invariant form, split at the point).</summary>
     public static (string seconds, string hundredths) TimeTexts(float remaining)
     {
-        var text = Format(remaining);
-        int dot = text.IndexOf('.');
-        return dot < 0 ? (text, "") : (text[..dot], text[(dot + 1)..]);
+        Span<char> buffer = stackalloc char[32];
+        if (!remaining.TryFormat(buffer, out int length, "00.00", CultureInfo.InvariantCulture))
+        {
+            var text = Format(remaining);
+            int at = text.IndexOf('.');
+            return at < 0 ? (text, "") : (text[..at], text[(at + 1)..]);
+        }
+        var formatted = buffer[..length];
+        int dot = formatted.IndexOf('.');
+        return dot < 0 ? (Part(formatted), "") : (Part(formatted[..dot]), Part(formatted[(dot + 1)..]));
     }
+
+    private static string Part(ReadOnlySpan<char> digits) =>
+        digits.Length == 2 && char.IsAsciiDigit(digits[0]) && char.IsAsciiDigit(digits[1])
+            ? s_twoDigits[(digits[0] - '0') * 10 + (digits[1] - '0')]
+            : digits.ToString();
 
     private IEnumerator MiniGameTimer()
     {

@@ -26,7 +26,9 @@ public sealed class UIIngame : Component
     public Color MiniGameTimeColor { get; private set; } = Color.White;
     public bool MiniGameTimeActive { get; private set; } = true;
     public readonly List<int> PlayedStarAnimations = new();
+    /// <summary>The clock as shown, frame by frame (a Mini game shows about 1800 times).</summary>
     public readonly List<(string Text, Color Color)> TimeLog = new();
+    private const int TimeLogLimit = 4096;
 
     // the joystick as the controller reports it; the drawn pad arrives with the HUD
     public bool PadOn { get; private set; }
@@ -51,7 +53,7 @@ public sealed class UIIngame : Component
     public void SetMiniGameTimeMilliSecond(string milli)
     {
         MiniGameMilliSecondText = milli;
-        TimeLog.Add((MiniGameSecondText + "." + milli, MiniGameTimeColor));
+        if (TimeLog.Count < TimeLogLimit) TimeLog.Add((MiniGameSecondText + "." + milli, MiniGameTimeColor));
     }
     public void SetMiniGameTimeColor(Color color) => MiniGameTimeColor = color;
     public void SetMiniGameTimeActive(bool active) => MiniGameTimeActive = active;
