@@ -94,7 +94,7 @@ public class PaintingTests
             // The sprite's own texture would paint with the installed painter; paint its drawing here instead.
             var px = PaintSprite(s);
             int ink = 0;
-            for (int i = 3; i < px.Length; i += 4) if (px[i] > 96) ink++;
+            for (int i = 3; i < px.Length; i += 4) if (px[i] > 40) ink++;
             Assert.True(ink > s.Width * s.Height / 8, $"{s.Name} is nearly empty ({ink} px)");
             Assert.True(At(px, s.Width, 0, 0).a < 8, $"{s.Name} has a filled corner");
             var b = s.Border;

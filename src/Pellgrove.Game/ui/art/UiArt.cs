@@ -31,6 +31,7 @@ public static class UiArt
         "star", "star_empty", "coin", "lock",
         "button", "button_hover", "button_pressed",
         "panel", "slider_track", "slider_fill", "slider_knob", "circle",
+        "joystick_base", "joystick_knob", "icon_pause", "icon_close", "icon_check", "icon_sound_on", "icon_sound_off",
     ];
 
     public static void Register() => Resources.RegisterSprites(Folder, MakeAll);
@@ -57,7 +58,50 @@ public static class UiArt
         Engine.Painting.Sprite("slider_fill", Bar(96, 40, Orange, OrangeDark), new Vector4(20, 18, 20, 18)),
         Engine.Painting.Sprite("slider_knob", Knob(72)),
         Engine.Painting.Sprite("circle", new Drawing(64, 64).Circle(new Vector2(32), 31, Color.White)),
+        Engine.Painting.Sprite("joystick_base", JoystickBase(256)),
+        Engine.Painting.Sprite("joystick_knob", Knob(112)),
+        Engine.Painting.Sprite("icon_pause", Icon(96, d => d
+            .RoundRect(30, 26, 13, 44, 5, Color.White).RoundRect(53, 26, 13, 44, 5, Color.White))),
+        Engine.Painting.Sprite("icon_close", Icon(96, d => d
+            .StrokePathShape(new PathShape().MoveTo(32, 32).LineTo(64, 64).MoveTo(64, 32).LineTo(32, 64), Color.White, 12))),
+        Engine.Painting.Sprite("icon_check", Icon(96, d => d
+            .StrokePathShape(new PathShape().MoveTo(27, 50).LineTo(42, 64).LineTo(69, 34), Color.White, 12), Leaf, Color.FromHex("#3F8A33"))),
+        Engine.Painting.Sprite("icon_sound_on", Icon(96, d => Speaker(d)
+            .StrokePathShape(new PathShape().MoveTo(58, 38).QuadTo(66, 48, 58, 58), Color.White, 6)
+            .StrokePathShape(new PathShape().MoveTo(65, 30).QuadTo(78, 48, 65, 66), Color.White, 6))),
+        Engine.Painting.Sprite("icon_sound_off", Icon(96, d => Speaker(d)
+            .StrokePathShape(new PathShape().MoveTo(58, 38).LineTo(74, 58).MoveTo(74, 38).LineTo(58, 58), Color.White, 6),
+            Slate, Color.FromHex("#5E5145"))),
     ];
+
+    /// <summary>A round orange badge with a white symbol (pause, close, sound …).</summary>
+    private static Drawing Icon(int size, Func<Drawing, Drawing> symbol, Color? face = null, Color? rim = null)
+    {
+        var d = new Drawing(size, size);
+        var c = new Vector2(size * 0.5f);
+        float r = size * 0.42f;
+        var f = face ?? Orange;
+        d.Shadow(new Vector2(0, 3), 6, Color.FromHex("#3A211066")).Circle(c + new Vector2(0, 2), r, Color.Black).End();
+        d.Circle(c + new Vector2(0, 3), r, rim ?? OrangeDark);
+        d.Circle(c, r, Brush.Linear(new Vector2(0, c.Y - r), new Vector2(0, c.Y + r), Color.Lerp(f, Color.White, 0.3f), f));
+        d.Ellipse(c - new Vector2(0, r * 0.45f), new Vector2(r * 0.62f, r * 0.3f), Color.FromHex("#FFFFFF30"));
+        return symbol(d);
+    }
+
+    private static Drawing Speaker(Drawing d) =>
+        d.Path(PathShape.Polygon([new(26, 40), new(36, 40), new(50, 28), new(50, 68), new(36, 56), new(26, 56)]), Color.White);
+
+    /// <summary>The joystick's base: a translucent ring the knob moves inside.</summary>
+    private static Drawing JoystickBase(int size)
+    {
+        var d = new Drawing(size, size);
+        var c = new Vector2(size * 0.5f);
+        float r = size * 0.46f;
+        d.Circle(c, r, Brush.Radial(c, r, [Color.FromHex("#FFF4DE10"), Color.FromHex("#FFF4DE40"), Color.FromHex("#FFF4DE70")], [0f, 0.8f, 1f]));
+        d.StrokeCircle(c, r - 3, Color.FromHex("#FFFFFFB0"), 5);
+        d.StrokeCircle(c, r * 0.55f, Color.FromHex("#FFFFFF40"), 3);
+        return d;
+    }
 
     private static Drawing Star(int size, bool filled)
     {
