@@ -27,7 +27,7 @@ public static class AdsDemoScene
 
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<CanvasScaler>();
+        var scaler = canvasGo.AddComponent<CanvasScaler>();
         var root = canvasGo.Transform;
 
         var bg = RectTransform.Create("Background", root).Stretch().GameObject.AddComponent<Image>();
@@ -52,6 +52,7 @@ public static class AdsDemoScene
 
         var director = new GameObject("AdsDemo").AddComponent<AdsDemoDirector>();
         director.Status = status;
+        director.Scaler = scaler;
     }
 }
 
@@ -59,6 +60,7 @@ public static class AdsDemoScene
 public sealed class AdsDemoDirector : Component
 {
     public Text? Status;
+    public CanvasScaler? Scaler;
 
     private float _roundStart;
     private int _step;
@@ -87,6 +89,8 @@ public sealed class AdsDemoDirector : Component
 
     protected override void Update()
     {
+        // the stand-in screen keeps its whole layout in view at any window shape
+        if (Scaler is not null) Scaler.MatchWidthOrHeight = Screen.Width * 1280f > Screen.Height * 720f ? 1f : 0f;
         var ads = _ads;
         if (ads is null) return;
         float t = Time.UnscaledTime - _roundStart;

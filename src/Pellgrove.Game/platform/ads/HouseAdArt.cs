@@ -65,8 +65,7 @@ public sealed class HouseAdArt
     {
         var d = new Drawing(w, h);
         d.Rect(0, 0, w, h, Brush.Linear(new Vector2(0, 0), new Vector2(0, h), UiArt.Cream, UiArt.CreamShade));
-        // a warm glow behind the icon, and a wood edge along the top so the strip reads apart from the game
-        d.Circle(new Vector2(h * 0.62f, h * 0.5f), h * 0.9f, Brush.Radial(new Vector2(h * 0.62f, h * 0.5f), h * 0.9f, UiArt.OrangeLight.WithAlpha(0.45f), UiArt.OrangeLight.WithAlpha(0f)));
+        // a wood edge along the top so the strip reads apart from the game (plain across, so it stretches to any width)
         d.Rect(0, 0, w, 4 * Density, UiArt.Bark);
         d.Rect(0, 4 * Density, w, 2 * Density, Color.FromHex("#FFFFFF80"));
         return d;

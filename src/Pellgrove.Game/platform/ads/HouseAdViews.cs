@@ -99,7 +99,8 @@ public sealed class HouseAdViews
 
     private GameObject BuildBanner(Transform root)
     {
-        var rt = RectTransform.Create("Banner", root).Set(new(0.5f, 0), new(0.5f, 0), Vector2.Zero, new(720, 112), new Vector2(0.5f, 0));
+        // the strip runs the whole width of the window; its content stays centred
+        var rt = RectTransform.Create("Banner", root).Set(new(0, 0), new(1, 0), Vector2.Zero, new(0, 112), new Vector2(0.5f, 0));
         var bg = rt.GameObject.AddComponent<Image>();
         bg.Sprite = _art.BannerCard;
         _bannerIcon = Picture(rt.Transform, "Icon", new(-292, 0), new(88, 88), _art.BannerIcons[0]);
