@@ -102,6 +102,24 @@ public class AdmobManagerTests
     }
 
     [Fact]
+    public void The_video_stands_still_while_the_game_is_in_the_background()
+    {
+        using var h = new AdsHost();
+        WaitForVideo(h);
+        h.Ads.ShowRewardAd();
+        h.Run(2);
+        h.Host.SetPaused(true);
+        h.Run(10);
+        Assert.Equal(0, h.Rewards);
+        Assert.Equal("Reward in 3", h.Views.Countdown.Value);
+
+        h.Host.SetPaused(false);
+        h.Run(2.5);
+        Assert.Equal(0, h.Rewards);
+        Assert.True(h.Host.RunUntil(() => h.Rewards == 1, 1));
+    }
+
+    [Fact]
     public void A_second_video_cannot_start_while_one_is_showing()
     {
         using var h = new AdsHost();

@@ -48,6 +48,7 @@ public sealed class AdmobManager : Component
 
     private bool _interShowing, _videoShowing;
     private float _interShownAt, _videoStartedAt;
+    private float _pausedAt = -1f;
 
     /// <summary>The manager; the one in the scene, or made on first use on a persistent object of its own.</summary>
     public static AdmobManager Instance
@@ -221,7 +222,7 @@ public sealed class AdmobManager : Component
 
         var views = _views!;
         views.FitToScreen();
-        if (_videoShowing)
+        if (_videoShowing && _pausedAt < 0f)
         {
             float left = _videoStartedAt + RewardVideoSeconds - now;
             views.AnimateVideo(1f - left / RewardVideoSeconds, (int)MathF.Ceiling(MathF.Max(0f, left) - 1e-4f));
@@ -240,6 +241,23 @@ public sealed class AdmobManager : Component
             if (_videoShowing) CloseRewardAd();
             else if (_interShowing) CloseInterstitial();
         }
+    }
+
+    /// <summary>
+    /// A video stands still while the game is in the background, as a phone's does: a player who
+    /// looks away neither misses the reward nor earns it unseen.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        float now = Time.UnscaledTime;
+        if (paused)
+        {
+            if (_pausedAt < 0f) _pausedAt = now;
+            return;
+        }
+        if (_pausedAt < 0f) return;
+        if (_videoShowing) _videoStartedAt += now - _pausedAt;
+        _pausedAt = -1f;
     }
 
     private void EndVideo(bool earned)
