@@ -28,8 +28,7 @@ public sealed partial class CGame
             tools._level = 1;
             tools._gametype = (int)gm.gameMode;
             tools._round = tools.arrChallengeStartRound.Length > 0 ? tools.arrChallengeStartRound[0] : 1;
-            tools.RemoveAll();
-            tools.Load();
+            LoadBoard(tools);
             _balls = tools.GetBalls();
             PlaceBallsAtStart();
         }
@@ -61,8 +60,7 @@ public sealed partial class CGame
             GM.gameRound = r;
             tools._level = 2;
             tools._round = r;
-            tools.RemoveAll();
-            tools.Load();
+            LoadBoard(tools);
         }
         isNextRound = true;
         iChallengeIndex++;
@@ -83,8 +81,7 @@ public sealed partial class CGame
             tools._level = gm.gameLevel;
             tools._round = 1;
             gm.gameRound = 1;
-            tools.RemoveAll();
-            tools.Load();
+            LoadBoard(tools);
             _balls = tools.GetBalls();
         }
         else

@@ -135,8 +135,7 @@ public sealed partial class CGame : Component
         tools._level = gm.gameLevel < 2 ? 1 : gm.gameLevel;
         tools._round = 1;
         tools._gametype = (int)gm.gameMode;
-        tools.RemoveAll();
-        tools.Load();
+        LoadBoard(tools);
         _balls = tools.GetBalls();
         PlaceBallsAtStart();
         bClearBallCheck = new bool[_balls.Length];
@@ -144,6 +143,15 @@ public sealed partial class CGame : Component
         _answerBallCount = tools.ballCount;
         tunnelPositions = new Vector3[_answerBallCount];
         ingameUI?.SetReflashText();
+    }
+
+    /// <summary>Clears the board and builds the one the map tools are set to; a missing map is reported, and the board stays empty.</summary>
+    private static void LoadBoard(MapTools tools)
+    {
+        tools.RemoveAll();
+        tools.Load();
+        if (tools.LastLoadStatus == MapLoadStatus.Missing)
+            Log.Warning("no board " + MapTools.ResourcePath(tools._gametype, tools._level, tools._round));
     }
 
     private void PlaceBallsAtStart()
@@ -378,8 +386,7 @@ public sealed partial class CGame : Component
             var tools = _mapTool;
             if (tools is null) return;
             tools._round = gm.gameRound;
-            tools.RemoveAll();
-            tools.Load();
+            LoadBoard(tools);
             isNextRound = tools.nextRound;
             CreateTunnelBall();
             ingameUI?.SetReflashText();

@@ -296,4 +296,17 @@ public class StageGameTests
         Assert.Equal(Vector3.Zero, p.Game.direction);
         Assert.All(p.Game._balls!, b => Assert.Equal(Vector3.Zero, b.GetComponent<Rigidbody>()!.Velocity));
     }
+
+    [Fact]
+    public void A_stage_whose_map_is_missing_plays_an_empty_board_and_says_so()
+    {
+        using var p = new PlayHost(GameManager.GameMode.Stage, level: 77);
+        p.StartAndWaitReady();
+        Assert.Empty(p.Game._balls!);
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Map/Stage/77-1"));
+        p.Tilt(0.5f, 0.5f);
+        p.Host.RunSeconds(1);
+        Assert.Equal(Vector3.Zero, p.Game.direction);
+        Assert.Empty(p.Ui.RequestedPopups);
+    }
 }
