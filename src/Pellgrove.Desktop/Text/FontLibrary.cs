@@ -95,9 +95,25 @@ internal sealed class FontLibrary : IDisposable
     {
         get
         {
-            lock (s_lock) return s_shared ??= new FontLibrary(DefaultFolder);
+            lock (s_lock)
+            {
+                if (s_shared is not null) return s_shared;
+                // A missing font folder is reported once, not searched for again every frame.
+                if (s_failure is not null) throw new FileNotFoundException(s_failure.Message, s_failure);
+                try
+                {
+                    return s_shared = new FontLibrary(DefaultFolder);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException)
+                {
+                    s_failure = e;
+                    throw;
+                }
+            }
         }
     }
+
+    private static Exception? s_failure;
 
     public string Folder { get; }
 

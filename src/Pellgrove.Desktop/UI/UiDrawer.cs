@@ -47,15 +47,32 @@ internal static class UiDrawer
     public static void Draw(World world)
     {
         Install();
-        s_renderer ??= new UiRenderer(Text);
+        s_renderer ??= new UiRenderer(() => Text);
         s_renderer.Draw(world);
     }
 
+    /// <summary>Shaped measuring once the fonts load; the estimate if they cannot (the labels then log why).</summary>
     private sealed class LazyMeasurer : ITextMeasurer
     {
-        private ShapedTextMeasurer? _inner;
+        private ITextMeasurer? _inner;
 
-        public Vector2 Measure(string text, in TextStyle style) => (_inner ??= new ShapedTextMeasurer(Text)).Measure(text, style);
+        public Vector2 Measure(string text, in TextStyle style)
+        {
+            if (_inner is null)
+            {
+                try
+                {
+                    _inner = new ShapedTextMeasurer(Text);
+                    _inner.Measure("0", style);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException)
+                {
+                    Log.Error($"label fonts unavailable, measuring by estimate: {e.Message}");
+                    _inner = new FixedWidthTextMeasurer();
+                }
+            }
+            return _inner.Measure(text, style);
+        }
     }
 }
 
@@ -73,18 +90,20 @@ internal sealed unsafe class UiRenderer
     }
 
     private readonly Dictionary<Engine.Texture2D, SpriteTexture> _sprites = new(ReferenceEqualityComparer.Instance);
-    private readonly TextTextureCache<RlTexture> _labels;
+    private readonly Func<TextRasterizer> _text;
+    private TextTextureCache<RlTexture>? _labels;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly List<Engine.Texture2D> _stale = new();
+    private readonly HashSet<Graphic> _broken = new(ReferenceEqualityComparer.Instance);
     private readonly UiMesh _mesh = new();
     private RlTexture _white;
     private long _frame;
 
-    public UiRenderer(TextRasterizer text)
-    {
-        _labels = new TextTextureCache<RlTexture>(text, UploadLabel, Raylib.UnloadTexture);
-    }
+    public UiRenderer(Func<TextRasterizer> text) => _text = text;
+
+    /// <summary>The label textures, made when the first label is drawn (that is when the fonts load).</summary>
+    private TextTextureCache<RlTexture> Labels => _labels ??= new TextTextureCache<RlTexture>(_text(), UploadLabel, Raylib.UnloadTexture);
 
     public void Draw(World world)
     {
@@ -107,6 +126,7 @@ internal sealed unsafe class UiRenderer
                 float scale = canvas.ScaleFactor;
                 foreach (var g in _graphics)
                 {
+                    if (_broken.Count > 0 && _broken.Contains(g)) continue;
                     try
                     {
                         SetClip(RectMask2D.ClipRectAt(g.Transform), screenH);
@@ -118,9 +138,9 @@ internal sealed unsafe class UiRenderer
                     }
                     catch (Exception e)
                     {
-                        // One broken widget must not blank the whole interface.
+                        // One broken widget must not blank the whole interface; it is left out from now on.
                         Log.Error($"drawing {g.GetType().Name} '{g.Name}' failed: {e.Message}");
-                        g.Enabled = false;
+                        _broken.Add(g);
                     }
                 }
             }
@@ -130,7 +150,7 @@ internal sealed unsafe class UiRenderer
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthTest();
         }
-        _labels.EndFrame();
+        _labels?.EndFrame();
         if (_frame % 120 == 0) ReleaseUnusedSprites();
     }
 
@@ -188,7 +208,7 @@ internal sealed unsafe class UiRenderer
             style.WrapWidth > 0 ? MathF.Ceiling(style.WrapWidth * k) : 0, style.LineSpacing, (int)style.Alignment % 3,
             outlined ? color.WithAlpha(1f) : Engine.Color.White, outlined ? label.OutlineColor : Engine.Color.Clear,
             outlined ? label.OutlineWidth * k : 0);
-        var entry = _labels.Get(key);
+        var entry = Labels.Get(key);
         var raster = entry.Raster;
         k *= raster.Scale;
         var box = label.AlignedRect(raster.BoxSize / k);
