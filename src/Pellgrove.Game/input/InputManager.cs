@@ -36,7 +36,8 @@ public sealed class InputManager : Component
                 var go = new GameObject("InputManager");
                 _instance = go.AddComponent<InputManager>();
             }
-            DontDestroyOnLoad(_instance.GameObject);
+            // only a root object can outlive the scene without taking a whole tree with it
+            if (_instance.Transform.Parent is null) DontDestroyOnLoad(_instance.GameObject);
             return _instance;
         }
     }
@@ -65,7 +66,7 @@ public sealed class InputManager : Component
             return;
         }
         _instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (Transform.Parent is null) DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()

@@ -25,7 +25,8 @@ public sealed class UIManager : Component
                 var go = new GameObject("UIManager");
                 _instance = go.AddComponent<UIManager>();
             }
-            DontDestroyOnLoad(_instance.GameObject);
+            // only a root object can outlive the scene without taking a whole tree with it
+            if (_instance.Transform.Parent is null) DontDestroyOnLoad(_instance.GameObject);
             return _instance;
         }
     }
@@ -44,7 +45,7 @@ public sealed class UIManager : Component
             return;
         }
         _instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (Transform.Parent is null) DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
