@@ -146,6 +146,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetScene(lightDir, lightColor, ambient, _viewPosition);
         _instancedShader.SetScene(lightDir, lightColor, ambient, _viewPosition);
 
+        // raylib's 3D mode keeps its matrix stack and depth test in order; the camera given here
+        // is a placeholder, replaced at once by the engine camera's own view and projection
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         try
         {
