@@ -13,6 +13,9 @@ internal sealed class DesktopInput
 {
     private static readonly (KeyCode code, KeyboardKey key)[] s_keys = BuildKeyMap();
 
+    /// <summary>Which keyboard key stands for each of the engine's key codes.</summary>
+    internal static IReadOnlyList<(KeyCode code, KeyboardKey key)> KeyMap => s_keys;
+
     private readonly TouchTracker _touches = new();
     private readonly (int id, Vector2 position)[] _fingers = new (int, Vector2)[10];
     private bool _hadTouches;
