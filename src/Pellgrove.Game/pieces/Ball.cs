@@ -64,6 +64,7 @@ public sealed class Ball : Component
     private Rigidbody? _rb;
     private SphereCollider? _sphere;
     private float _speedBefore;   // `speed` one step earlier
+    private PhysicMaterial? _surface;
 
     public Rigidbody? Body => _rb;
 
@@ -71,6 +72,7 @@ public sealed class Ball : Component
     {
         _rb = GetComponent<Rigidbody>();
         _sphere = GetComponent<SphereCollider>();
+        _surface = _sphere?.Material;
         _clipCollision ??= GameSounds.CollisionSoft;
         _clipBump ??= GameSounds.Bump;
         _clipHoleOut ??= GameSounds.HoleOut;
@@ -86,8 +88,19 @@ public sealed class Ball : Component
 
     protected override void Start()
     {
+        // a ball revived before its first frame keeps the shield it was just given
+        if (isInvinclbillty) return;
         _invincibility?.SetActive(false);
         _sprRCounting?.GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        // A ball taken off the board gets no leave notices from the volumes it was in: forget
+        // the legs it stood on and the ice under it, or a revived ball would stay safe from
+        // rectangular holes and slippery for good.
+        listMoveBlock.Clear();
+        if (_sphere is not null) _sphere.Material = _surface;
     }
 
     public void init()

@@ -14,6 +14,12 @@ public sealed class HolePit : Component
     {
         var ball = Traps.BallOf(other);
         if (ball is null) return;
+        // A ball taken off the board while in the pit never leaves it: it frees the pit.
+        if (obj is not null && !obj.ActiveInHierarchy)
+        {
+            obj = null;
+            inBall = false;
+        }
         // one ball at a time: the pit stays taken by whichever ball came in until it leaves
         if (inBall || obj is not null) return;
         inBall = true;

@@ -73,6 +73,30 @@ public sealed class BallTests
         Assert.True(ball.Body!.Velocity.X > 2f, $"moving at {ball.Body.Velocity}");
     }
 
+    [Fact]
+    public void A_ball_taken_off_the_board_forgets_the_leg_and_the_ice_it_was_on()
+    {
+        // no leave notice reaches a ball that is switched off inside a volume
+        using var b = new PieceBoard(Text(0,
+            Rec("BALL", 0, 0),
+            Rec("MOVING_LEG", 0, 0, "True", "0", "(0,0,0)"),
+            "ICE|(0,0,0)|(0,0,0)|(2,1,2)"));
+        var ball = b.Ball();
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        var normal = sphere.Material;
+        b.Run(0.3);
+        Assert.NotEmpty(ball.listMoveBlock);
+        Assert.NotSame(normal, sphere.Material);
+        ball.GameObject.SetActive(false);
+        b.Run(0.2);
+        ball.Transform.Position = new Vector3(-2, 0.25f, 2);
+        ball.GameObject.SetActive(true);
+        ball.OnInvinclbilltyMode();
+        b.Run(0.3);
+        Assert.Empty(ball.listMoveBlock);
+        Assert.Same(normal, sphere.Material);
+    }
+
     [Theory]
     [InlineData(8f, 1.2f, 2.1f)]
     [InlineData(40f, 2.5f, 2.5f)]   // capped
