@@ -63,6 +63,20 @@ internal static class WindowRun
 
     public static (int exitCode, string output) Run(IEnumerable<string> hostArgs, string dataDir, TimeSpan timeout)
     {
+        var args = hostArgs.ToList();
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(args, dataDir, timeout);
+            // two test runs starting virtual displays at the same moment can pick the same one;
+            // that is the display's failure, not the host's: try again on a fresh one
+            bool displayFailed = result.exitCode != 0 &&
+                (result.output.Contains("Xvfb failed to start") || result.output.Contains("server already running"));
+            if (!displayFailed || attempt == 3) return result;
+        }
+    }
+
+    private static (int exitCode, string output) RunOnce(IEnumerable<string> hostArgs, string dataDir, TimeSpan timeout)
+    {
         var (file, args) = HostCommand();
         args.AddRange(hostArgs);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
