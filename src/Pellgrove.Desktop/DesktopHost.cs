@@ -50,6 +50,8 @@ internal sealed class DesktopHost
         if (!_world.Scenes.Has(scene))
         {
             Console.Error.WriteLine($"Pellgrove: no scene named '{scene}'. Known scenes: {string.Join(", ", _world.Scenes.Names.Order(StringComparer.Ordinal))}");
+            _world.Shutdown();
+            (Engine.Audio.Device as IDisposable)?.Dispose();
             return 2;
         }
 
