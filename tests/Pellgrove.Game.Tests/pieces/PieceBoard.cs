@@ -29,6 +29,9 @@ internal sealed class PieceBoard : IDisposable
         Board.LoadStage(map);
         Assert.Equal(MapLoadStatus.Complete, Board.Tools.LastLoadStatus);
         Game._mapTool = Board.Tools;
+        // the controller sets the balls down on the floor (the map gives their places at height 0)
+        foreach (var ball in Board.Tools.GetBalls())
+            ball.Transform.Position = ball.Transform.Position with { Y = BoardTemplates.BallRadius };
         // more balls than any test board has: a goal never clears the game unless a test says so
         Game._answerBallCount = 99;
     }
