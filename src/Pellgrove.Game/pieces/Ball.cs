@@ -51,8 +51,10 @@ public sealed class Ball : Component
     /// <summary>How long one countdown interval lasts; the protection lasts six of them.</summary>
     public const float CountdownInterval = 1f;
 
-    private static readonly Vector3 FlatDown = new(-90f, 0f, 0f);
-    private static readonly Vector3 FlatUp = new(90f, 0f, 0f);
+    // The shadow and shield meshes are built lying in the floor plane, so lying flat is no turn
+    // at all; the countdown is a picture, drawn in its own x-y plane, and is turned face up.
+    private static readonly Quaternion Flat = Quaternion.Identity;
+    private static readonly Vector3 FaceUp = new(90f, 0f, 0f);
 
     /// <summary>
     /// How close a ball must come to count as touching. The simulation stops a fast ball up to
@@ -143,12 +145,12 @@ public sealed class Ball : Component
         if (_shadow is not null)
         {
             _shadow.Transform.Position = p - new Vector3(0, 0.5f * radius, 0);
-            _shadow.Transform.EulerAngles = FlatDown;
+            _shadow.Transform.Rotation = Flat;
         }
         if (_invincibility is not null)
         {
             _invincibility.Transform.Position = p + new Vector3(0, 2f * radius, 0);
-            _invincibility.Transform.EulerAngles = FlatDown;
+            _invincibility.Transform.Rotation = Flat;
         }
     }
 
@@ -229,7 +231,7 @@ public sealed class Ball : Component
             {
                 var p = Transform.Position;
                 _sprRCounting.Transform.Position = p + new Vector3(0, 10f * radius, 2f * radius);
-                _sprRCounting.Transform.EulerAngles = FlatUp;
+                _sprRCounting.Transform.EulerAngles = FaceUp;
             }
             if (timer > CountdownInterval)
             {

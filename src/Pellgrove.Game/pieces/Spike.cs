@@ -16,7 +16,8 @@ public sealed class Spike : Component
     /// <summary>The push that makes the spiked ball follow the tilt.</summary>
     public const float TiltForce = 10f;
 
-    private static readonly Vector3 FlatDown = new(-90f, 0f, 0f);
+    // the marker ring is built lying in the floor plane: lying flat is no turn at all
+    private static readonly Quaternion Flat = Quaternion.Identity;
     private Rigidbody? _rb;
 
     protected override void Awake() => _clipSound ??= GameSounds.Trap;
@@ -37,7 +38,7 @@ public sealed class Spike : Component
         if (_invincibility is not null)
         {
             _invincibility.Transform.Position = Transform.Position + new Vector3(0, 1.5f * radius, 0);
-            _invincibility.Transform.EulerAngles = FlatDown;
+            _invincibility.Transform.Rotation = Flat;
         }
     }
 
