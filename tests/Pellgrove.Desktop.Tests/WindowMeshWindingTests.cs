@@ -10,7 +10,7 @@ namespace Pellgrove.Desktop.Tests;
 /// </summary>
 public class WindowMeshWindingTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "flat box", "sphere", "cylinder", "ring", "half ring", "plane", "wedge", "L wall", "clockwise wedge" };
+    public static TheoryData<string> Shapes => new() { "box", "flat box", "sphere", "cylinder", "ring", "half ring", "plane", "wedge", "L wall", "clockwise wedge", "beveled wall" };
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -24,6 +24,7 @@ public class WindowMeshWindingTests
         "wedge" => MeshFactory.Prism([new(0, 0), new(1, 0), new(0, 1)], 0.5f),
         "L wall" => MeshFactory.Prism([new(0, 0), new(2, 0), new(2, 0.3f), new(0.3f, 0.3f), new(0.3f, 2), new(0, 2)], 0.5f),
         "clockwise wedge" => MeshFactory.Prism([new(0, 0), new(0, 1), new(1, 0)], 0.5f, "cw"),
+        "beveled wall" => MeshFactory.BeveledBox(new Vector3(4.4f, 0.5f, 0.26f), 0.05f),
         _ => throw new ArgumentException(shape),
     };
 
@@ -60,6 +61,19 @@ public class WindowMeshWindingTests
             int a = mesh.Indices[t];
             Assert.True(Vector3.Dot(mesh.Normals[a], mesh.Vertices[a] - centre) > -1e-4f, $"{shape}: a normal points inward");
         }
+    }
+
+    [Fact]
+    public void A_beveled_box_keeps_its_size_and_slopes_its_top_edges()
+    {
+        var box = MeshFactory.BeveledBox(new Vector3(2, 1, 0.5f), 0.1f);
+        Assert.Equal(new Vector3(-1, -0.5f, -0.25f), box.BoundsMin);
+        Assert.Equal(new Vector3(1, 0.5f, 0.25f), box.BoundsMax);
+        var slope = Vector3.Normalize(new Vector3(1, 1, 0));
+        Assert.Contains(box.Normals, n => Vector3.Distance(n, slope) < 1e-4f);
+        // a bevel larger than the box allows is cut down instead of turning the box inside out
+        var thin = MeshFactory.BeveledBox(new Vector3(0.2f, 1, 0.2f), 5f);
+        Assert.True(thin.BoundsMax.X > 0.09f && thin.BoundsMax.Y > 0.49f);
     }
 
     [Fact]

@@ -188,7 +188,8 @@ public static class DemoBoard
         var go = new GameObject(name, parent) { Tag = "BLOCK" };
         go.Transform.Position = position;
         var mr = go.AddComponent<MeshRenderer>();
-        mr.Mesh = MeshFactory.Box(size);
+        // walls and the frame get slanted top edges that catch the light; the floor stays square
+        mr.Mesh = name == "Floor" ? MeshFactory.Box(size) : MeshFactory.BeveledBox(size, MathF.Min(0.05f, size.Y * 0.2f));
         mr.Material = material;
         go.AddComponent<BoxCollider>().Size = size;
         return go;

@@ -38,6 +38,45 @@ public static class MeshFactory
         });
     }
 
+    /// <summary>
+    /// A box whose four top edges are cut at 45° by <paramref name="bevel"/>: the narrow slopes
+    /// catch the light, which gives walls a soft highlight along their tops.
+    /// </summary>
+    public static Mesh BeveledBox(Vector3 size, float bevel)
+    {
+        var h = size / 2;
+        float b = Math.Clamp(bevel, 0f, MathF.Min(MathF.Min(h.X, h.Z), size.Y) * 0.999f);
+        if (b <= 0f) return Box(size);
+        return Cached($"bbox:{size}:{b}", () =>
+        {
+            var m = new MeshBuilder("beveled box");
+            float y0 = -h.Y, y1 = h.Y - b, y2 = h.Y;
+            float ix = h.X - b, iz = h.Z - b;
+            void Face(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n)
+            {
+                n = Vector3.Normalize(n);
+                int a = m.Vertex(p0, n, new(0, 1)), c = m.Vertex(p1, n, new(1, 1));
+                int d = m.Vertex(p2, n, new(1, 0)), e = m.Vertex(p3, n, new(0, 0));
+                m.FaceTowards(a, c, d, n);
+                m.FaceTowards(a, d, e, n);
+            }
+            // sides, up to where the slopes start
+            Face(new(h.X, y0, -h.Z), new(h.X, y0, h.Z), new(h.X, y1, h.Z), new(h.X, y1, -h.Z), Vector3.UnitX);
+            Face(new(-h.X, y0, h.Z), new(-h.X, y0, -h.Z), new(-h.X, y1, -h.Z), new(-h.X, y1, h.Z), -Vector3.UnitX);
+            Face(new(h.X, y0, h.Z), new(-h.X, y0, h.Z), new(-h.X, y1, h.Z), new(h.X, y1, h.Z), Vector3.UnitZ);
+            Face(new(-h.X, y0, -h.Z), new(h.X, y0, -h.Z), new(h.X, y1, -h.Z), new(-h.X, y1, -h.Z), -Vector3.UnitZ);
+            // the slopes, mitred at the corners
+            Face(new(h.X, y1, -h.Z), new(h.X, y1, h.Z), new(ix, y2, iz), new(ix, y2, -iz), new(1, 1, 0));
+            Face(new(-h.X, y1, h.Z), new(-h.X, y1, -h.Z), new(-ix, y2, -iz), new(-ix, y2, iz), new(-1, 1, 0));
+            Face(new(h.X, y1, h.Z), new(-h.X, y1, h.Z), new(-ix, y2, iz), new(ix, y2, iz), new(0, 1, 1));
+            Face(new(-h.X, y1, -h.Z), new(h.X, y1, -h.Z), new(ix, y2, -iz), new(-ix, y2, -iz), new(0, 1, -1));
+            // top and bottom
+            Face(new(-ix, y2, -iz), new(ix, y2, -iz), new(ix, y2, iz), new(-ix, y2, iz), Vector3.UnitY);
+            Face(new(-h.X, y0, h.Z), new(h.X, y0, h.Z), new(h.X, y0, -h.Z), new(-h.X, y0, -h.Z), -Vector3.UnitY);
+            return m.Build();
+        });
+    }
+
     /// <summary>A UV sphere of the given radius.</summary>
     public static Mesh Sphere(float radius = 0.5f, int segments = 32, int rings = 16) =>
         Cached($"sphere:{radius}:{segments}:{rings}", () =>
