@@ -120,7 +120,8 @@ public class BoardTemplateTests
         {
             var go = floor!.Instantiate();
             Assert.Equal("GROUND", go.Tag);
-            Assert.All(go.GetComponentsInChildren<Collider>().Where(c => c.GameObject != go), c => Assert.Equal("BLOCK", c.GameObject.Tag));
+            Assert.All(go.GetComponentsInChildren<Collider>().Where(c => c.GameObject != go && !c.IsTrigger), c => Assert.Equal("BLOCK", c.GameObject.Tag));
+            Assert.Equal(CheckGameOver.HoleType.OUT, go.GetComponentInChildren<CheckGameOver>()!.holetype);
         }
     }
 

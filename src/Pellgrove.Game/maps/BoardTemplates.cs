@@ -349,6 +349,10 @@ public static class BoardTemplates
         FrameWall("FrameNear", -hw, near, hw, -hd, 0, FrameHeight, Pal.Frame);
         FrameWall("TunnelBack", -hw, hd + TunnelDepth, hw, far, 0, FrameHeight, Pal.Frame);
         FrameWall("TunnelRoof", -hw, hd, hw, hd + TunnelDepth, TunnelRoofUnderside, FrameHeight, Pal.TunnelRoof);
+        // under the whole board: a ball that ever got through the floor would end up here
+        var outside = Part(go, "OutOfBoard", new Vector3(0, -2f, (far + near) / 2));
+        outside.AddComponent<CheckGameOver>().holetype = CheckGameOver.HoleType.OUT;
+        Box(outside, new Vector3(field.X + 4, 1f, far - near + 4), Vector3.Zero, trigger: true);
         // the dark mouth under the roof's front edge, so the entry reads as an opening from above
         Shape(go, "TunnelMouth", OffsetBox(new Vector3(field.X, 0.02f, 0.08f), new Vector3(0, FrameHeight + 0.01f, hd + 0.04f)),
             Pal.TunnelMouth, Vector3.Zero);
