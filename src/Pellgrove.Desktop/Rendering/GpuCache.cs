@@ -27,6 +27,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public int Version;
         public bool Repeat;
         public long LastUsed;
+        public bool Failed;
     }
 
     private readonly Dictionary<Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -47,11 +48,32 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var e))
         {
-            e = new MeshEntry { Parts = Upload(mesh) };
+            // a broken mesh is reported once and then simply not drawn; handing the GPU indices
+            // past the end of its vertices would read whatever memory lies there
+            if (!IsDrawable(mesh, out var why))
+            {
+                Log.Error($"mesh '{mesh.Name}' is not drawn: {why}");
+                e = new MeshEntry();
+            }
+            else e = new MeshEntry { Parts = Upload(mesh) };
             _meshes[mesh] = e;
         }
         e.LastUsed = _frame;
         return e.Parts;
+    }
+
+    /// <summary>Whether every triangle of a mesh names vertices it has, and its numbers are finite.</summary>
+    internal static bool IsDrawable(Engine.Mesh mesh, out string why)
+    {
+        var idx = mesh.Indices;
+        if (idx.Length % 3 != 0) { why = $"{idx.Length} indices do not make whole triangles"; return false; }
+        int n = mesh.Vertices.Length;
+        foreach (int i in idx)
+            if ((uint)i >= (uint)n) { why = $"index {i} is past its {n} vertices"; return false; }
+        foreach (var v in mesh.Vertices)
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) { why = "a vertex is not a finite number"; return false; }
+        why = "";
+        return true;
     }
 
     /// <summary>Frees a mesh's GPU copy now (its owner knows it will not be drawn again).</summary>
@@ -66,6 +88,11 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (_textures.TryGetValue(texture, out var e))
         {
+            if (e.Failed)
+            {
+                e.LastUsed = _frame;
+                return e.Texture;
+            }
             if (e.Version != texture.Version)
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Texture, p);
@@ -75,7 +102,20 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         else
         {
-            e = new TextureEntry { Texture = UploadTexture(texture), Version = texture.Version };
+            RlTexture uploaded;
+            try
+            {
+                uploaded = UploadTexture(texture);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+            {
+                // a painter that fails leaves a plain surface, reported once, rather than a black frame
+                Log.Error($"texture '{texture.Name}' could not be painted: {ex.Message}");
+                uploaded = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _textures[texture] = new TextureEntry { Texture = uploaded, Version = texture.Version, Repeat = repeat, LastUsed = _frame, Failed = true };
+                return uploaded;
+            }
+            e = new TextureEntry { Texture = uploaded, Version = texture.Version };
             _textures[texture] = e;
             e.Repeat = !repeat; // force the wrap mode below
         }
@@ -189,7 +229,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (k is Engine.Mesh mesh && _meshes.Remove(mesh, out var me))
                 foreach (var part in me.Parts) Raylib.UnloadMesh(part);
-            else if (k is Engine.Texture2D tex && _textures.Remove(tex, out var te))
+            else if (k is Engine.Texture2D tex && _textures.Remove(tex, out var te) && !te.Failed)
                 Raylib.UnloadTexture(te.Texture);
         }
         _stale.Clear();
@@ -199,7 +239,8 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         foreach (var e in _meshes.Values)
             foreach (var part in e.Parts) Raylib.UnloadMesh(part);
-        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _textures.Values)
+            if (!e.Failed) Raylib.UnloadTexture(e.Texture);
         _meshes.Clear();
         _textures.Clear();
     }
