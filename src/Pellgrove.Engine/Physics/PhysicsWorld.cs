@@ -85,8 +85,11 @@ public sealed class PhysicsWorld
 
     public int BodyCount => _moving.Count + _statics.Count;
 
-    /// <summary>Contacts closer than this (a small gap) count as touching for collision notices.</summary>
-    public float ContactSlop { get; set; } = 0.005f;
+    /// <summary>
+    /// Contacts closer than this gap count as touching for collision notices. The solver stops a
+    /// body up to about a centimetre short of what it meets, so a tighter gap misses real knocks.
+    /// </summary>
+    public float ContactSlop { get; set; } = 0.02f;
 
     // ------------------------------------------------------------------ layers
 

@@ -56,13 +56,6 @@ public sealed class Ball : Component
     private static readonly Quaternion Flat = Quaternion.Identity;
     private static readonly Vector3 FaceUp = new(90f, 0f, 0f);
 
-    /// <summary>
-    /// How close a ball must come to count as touching. The simulation stops a fast ball up to
-    /// about 1.2 cm short of what it hits (it removes the closing speed a step ahead), so a
-    /// tighter tolerance would let a hard knock, a bumper or a thorn go unnoticed.
-    /// </summary>
-    public const float TouchGap = 0.02f;
-
     private Rigidbody? _rb;
     private SphereCollider? _sphere;
     private float _speedBefore;   // `speed` one step earlier
@@ -83,8 +76,6 @@ public sealed class Ball : Component
         _sprCounting3 ??= CountdownDigits.Get(3);
         _sprCounting2 ??= CountdownDigits.Get(2);
         _sprCounting1 ??= CountdownDigits.Get(1);
-        var physics = GameObject.World.Physics;
-        if (physics.ContactSlop < TouchGap) physics.ContactSlop = TouchGap;
         init();
     }
 
@@ -166,7 +157,7 @@ public sealed class Ball : Component
         if (other.CompareTag("BLOCK") || other.CompareTag("GROUND"))
         {
             // `speed` is still the last step's: the volume follows the speed the impact took away.
-            // The notice can come a step after the stop itself (see TouchGap), so the speed the
+            // The notice can come a step after the stop itself (see PhysicsWorld.ContactSlop), so the speed the
             // ball had a step earlier counts as well.
             float now = _rb?.Velocity.Length() ?? 0f;
             float volume = MathF.Min(MathF.Max(speed, _speedBefore) - now, 10f) * 0.25f;
