@@ -19,19 +19,19 @@ public static class GameScenes
         world.Scenes.Register(First, BuildFirst);
         world.Scenes.Register(Game, () => BuildGame());
         world.Scenes.Register(Main, BuildMain);
+        MapScenes.Register(world);
     }
 
     private static void BuildFirst()
     {
-        // The start-up sequence (managers, then the menu) arrives with its own work; until then
-        // the first scene is an empty stage with a camera and a light so hosts have a view.
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 51.6f, 1f);
-        cam.Transform.EulerAngles = new Vector3(90, 0, 0);
-        var light = new GameObject("Directional Light");
-        light.AddComponent<Light>();
-        light.Transform.EulerAngles = new Vector3(60, -30, 0);
+        // Until the start-up sequence and the menu exist, a plain launch goes straight to play:
+        // the managers are made here, and the player continues at the highest unlocked stage.
+        EnsureManagers();
+        var cam = MapScenes.CreateBoardCamera();
+        cam.GameObject.Name = "Main Camera";
+        MapScenes.CreateBoardLight();
+        // the record is read when the managers wake, so the stage is chosen once they have
+        cam.GameObject.AddComponent<ContinueAtUnlockedStage>();
     }
 
     /// <summary>The menu until the stage-select screen arrives: a camera over an empty table.</summary>
