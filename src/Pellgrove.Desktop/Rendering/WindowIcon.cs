@@ -30,8 +30,8 @@ internal static unsafe class WindowIcon
                 float cover = Math.Clamp((1f - MathF.Sqrt(rr)) * 20f, 0f, 1f);
                 float nz = MathF.Sqrt(MathF.Max(0f, 1f - rr));
                 float light = Math.Clamp(0.35f + 0.65f * (-dx * 0.45f - dy * 0.55f + nz * 0.7f), 0.15f, 1.2f);
-                float spec = MathF.Pow(Math.Clamp(-dx * 0.4f - dy * 0.5f + nz * 0.77f, 0f, 1f), 40f);
-                float br = 220 * light + 255 * spec, bg = 40 * light + 255 * spec, bb = 36 * light + 255 * spec;
+                float shine = MathF.Pow(Math.Clamp(-dx * 0.4f - dy * 0.5f + nz * 0.77f, 0f, 1f), 40f);
+                float br = 220 * light + 255 * shine, bg = 40 * light + 255 * shine, bb = 36 * light + 255 * shine;
                 r = r + (br - r) * cover; g = g + (bg - g) * cover; b = b + (bb - b) * cover;
                 a = MathF.Max(a, cover);
             }
