@@ -23,8 +23,7 @@ internal sealed class DesktopHost
     private World _world = null!;
     private SceneRenderer? _renderer;
     private InputScript? _script;
-    private bool _inBackground;
-    private bool _everFocused;
+    private readonly BackgroundTracker _background = new();
     private int _benchGcStart;
     private long _benchAllocStart;
 
@@ -217,17 +216,12 @@ internal sealed class DesktopHost
     /// <summary>Reports going to the background (minimised, or focus lost after having had it) and coming back.</summary>
     private bool UpdateBackground()
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused) _everFocused = true;
-        // a window that never had focus (no window manager, a test display) is not "in the background"
-        bool background = Raylib.IsWindowMinimized() || (_everFocused && !focused);
-        if (background != _inBackground)
+        if (_background.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
         {
-            _inBackground = background;
-            if (background) _input.Tilt.Reset();
-            _world.BroadcastPause(background);
+            if (_background.InBackground) _input.Tilt.Reset();
+            _world.BroadcastPause(_background.InBackground);
         }
-        return focused || !_everFocused;
+        return _background.Attended;
     }
 
     private void PushScreenSize()
