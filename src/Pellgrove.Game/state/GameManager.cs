@@ -53,10 +53,10 @@ public sealed class GameManager : Component
     /// <summary>The country of the cellular network; a desktop has none, so empty.</summary>
     public static Func<string> DeviceCountry { get; set; } = static () => "";
 
-    /// <summary>Whether the ad manager has a rewarded video loaded; none is wired on the desktop yet.</summary>
-    public static Func<bool> RewardReady { get; set; } = static () => false;
+    /// <summary>Whether the ad manager has a rewarded video loaded and ready to show.</summary>
+    public static Func<bool> RewardReady { get; set; } = DefaultRewardReady;
 
-    /// <summary>Where achievement progress goes; the game-service bridge fills this in.</summary>
+    /// <summary>Replaces the achievement walk (tools, tests); null walks the achievement table.</summary>
     public static Action? AchievementCheck { get; set; }
 
     static GameManager() => EngineServices.Resetting += ResetHooks;
@@ -65,7 +65,7 @@ public sealed class GameManager : Component
     {
         DeviceLanguage = DefaultDeviceLanguage;
         DeviceCountry = static () => "";
-        RewardReady = static () => false;
+        RewardReady = DefaultRewardReady;
         AchievementCheck = null;
         BridgeReceive = null;
     }
@@ -97,6 +97,11 @@ public sealed class GameManager : Component
     public bool isKorLan => myLanguage == "ko";
 
     public bool isRewardAdReady => RewardReady();
+
+    // asking must not make an ad manager: one that was never started has nothing loaded
+    private static bool DefaultRewardReady() => AdmobManager.Exists && AdmobManager.Instance.IsRewardReady;
+
+    private Action<AdReward>? _rewardListener;
 
     /// <summary>The chosen language code; asked of the device the first time it is read.</summary>
     public string myLanguage
@@ -191,11 +196,19 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Reports achievement progress to the game service.</summary>
-    public void CheckUnlockAchievements() => AchievementCheck?.Invoke();
+    public void CheckUnlockAchievements()
+    {
+        if (AchievementCheck is { } check)
+        {
+            check();
+            return;
+        }
+        var player = PlayerInfo.Instance;
+        if (player is not null) Achievements.Check(this, player, Adapter.Instance);
+    }
 
     /// <summary>
-    /// The bridge's receive side for a message number in text form; the bridge installs it. Until
-    /// then a reward is logged, never granted by guesswork.
+    /// Where a reward message goes in text form; null delivers it to the bridge's receive side.
     /// </summary>
     public static Action<string>? BridgeReceive { get; set; }
 
@@ -205,7 +218,7 @@ public sealed class GameManager : Component
         // the reward's own kind and amount are the SDK's business; ours is videoMode
         var message = ((int)MESSAGE.ADMOB_REWARD_RECEIVE).ToString(CultureInfo.InvariantCulture);
         if (BridgeReceive is { } receive) receive(message);
-        else Log.Info("reward received before the bridge can grant it");
+        else Adapter.Instance.receive(message);
     }
 
     public void onRewardClosed(object? args) { }
@@ -234,11 +247,17 @@ public sealed class GameManager : Component
     {
         var player = PlayerInfo.Instance;
         if (player is not null) inputMode = player.inputMode != 0 ? InputMode.Pad : InputMode.Gyro;
-        // The ad manager's reward event is subscribed to once an ad manager exists on this platform.
+        if (_rewardListener is null)
+        {
+            _rewardListener = reward => onReward(reward);
+            AdmobManager.Instance.OnRewardAdUserEarnedReward += _rewardListener;
+        }
     }
 
     protected override void OnDestroy()
     {
+        if (_rewardListener is not null && AdmobManager.Exists) AdmobManager.Instance.OnRewardAdUserEarnedReward -= _rewardListener;
+        _rewardListener = null;
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }
