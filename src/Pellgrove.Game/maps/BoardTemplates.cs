@@ -104,54 +104,69 @@ public static class BoardTemplates
 
     private static class Pal
     {
-        public static readonly Material Floor = Mat("floor", "#D9C9A6", 0.1f);
-        public static readonly Material Frame = Mat("frame", "#6E4A2E", 0.15f);
-        public static readonly Material TunnelRoof = Mat("tunnel roof", "#4A3120", 0.1f);
-        public static readonly Material TunnelMouth = Mat("tunnel mouth", "#1E1A2E", 0f);
-        public static readonly Material Wall = Mat("wall", "#9A6A44", 0.15f);
-        public static readonly Material Pit = Mat("pit", "#121212", 0f);
-        public static readonly Material TrapRim = Mat("trap rim", "#D7263D", 0.4f, "#4A0810");
-        public static readonly Material GoalRim = Mat("goal rim", "#E8C547", 0.6f, "#8A7A10");
-        public static readonly Material GoalGlow = Mat("goal glow", "#8EE34A", 0.3f, "#4E9A10");
-        public static readonly Material TrapFrame = Mat("trap frame", "#E4572E", 0.3f, "#3A1008");
-        public static readonly Material GoalFrame = Mat("goal frame", "#B8E04A", 0.5f, "#6A8A10");
-        public static readonly Material Hazard = Mat("hazard stripe", "#F29E4C", 0.2f);
-        public static readonly Material Cap = Mat("cap", "#5B7C99", 0.6f);
+        /// <summary>A button's cap: its colour over the painted dome with its number in dots.</summary>
+        private static Material Face(int n, string hex) =>
+            new($"button {n}", Color.FromHex(hex)) { Texture = BoardArt.ButtonFace(n), Gloss = 0.6f };
+
+        // Warm honey planks, walnut walls: the wood carries the colour, so the tints stay near white.
+        public static readonly Material Floor = new("floor", Color.White) { Texture = BoardArt.WoodFloor, TextureTiling = 0.42f, Gloss = 0.14f };
+        public static readonly Material Frame = new("frame", Color.FromHex("#A08478")) { Texture = BoardArt.WoodWall, TextureTiling = 0.9f, Gloss = 0.25f };
+        public static readonly Material TunnelRoof = new("tunnel roof", Color.FromHex("#7A6058")) { Texture = BoardArt.WoodWall, TextureTiling = 0.9f, Gloss = 0.2f };
+        public static readonly Material TunnelMouth = Mat("tunnel mouth", "#120E0C", 0f);
+        public static readonly Material Wall = new("wall", Color.FromHex("#FFF4EA")) { Texture = BoardArt.WoodWall, TextureTiling = 1.1f, Gloss = 0.22f };
+        // the inside of a hole is painted, not lit: it reads as depth from any light
+        public static readonly Material Pit = new("pit", Color.White) { Texture = BoardArt.Well, Unlit = true };
+        public static readonly Material SquarePit = new("square pit", Color.White) { Texture = BoardArt.SquareWell, Unlit = true };
+        public static readonly Material TrapRim = Mat("trap rim", "#D81E1E", 0.6f, "#5A0606");
+        public static readonly Material GoalRim = Mat("goal rim", "#FFC84A", 0.6f, "#7A5208");
+        public static readonly Material GoalGlow = Mat("goal glow", "#FFE38A", 0.3f, "#B08A20");
+        public static readonly Material GoalHalo = new("goal halo", new Color(1f, 0.8f, 0.32f, 0.6f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
+        public static readonly Material TrapHalo = new("trap halo", new Color(0.9f, 0.1f, 0.06f, 0.35f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
+        public static readonly Material TrapFrame = Mat("trap frame", "#C8231C", 0.5f, "#3A0604");
+        public static readonly Material GoalFrame = Mat("goal frame", "#F2B63A", 0.6f, "#6A4808");
+        public static readonly Material Hazard = Mat("hazard stripe", "#F2C230", 0.3f);
+        public static readonly Material HazardDark = Mat("hazard dark", "#2A2420", 0.3f);
+        public static readonly Material Cap = Mat("cap", "#6C8AA6", 0.7f);
         public static readonly Material CapBolt = Mat("cap bolt", "#2F3E4C", 0.6f);
-        public static readonly Material ClosedCap = Mat("closed cap", "#98A3AE", 0.7f);
-        public static readonly Material LaserBeam = new("laser beam", Color.FromHex("#FF2D2D")) { Unlit = true, Emission = Color.FromHex("#FF2D2D") };
-        public static readonly Material LaserBase = Mat("laser base", "#34343C", 0.4f);
-        public static readonly Material LaserLens = Mat("laser lens", "#FF5050", 0.8f, "#801010");
-        public static readonly Material Thorn = Mat("thorn", "#5A1E3A", 0.4f);
-        public static readonly Material ThornTip = Mat("thorn tip", "#C2185B", 0.5f);
-        public static readonly Material Steel = Mat("steel", "#B8C2CC", 0.9f);
-        public static readonly Material SteelSpike = Mat("steel spike", "#5F6B75", 0.8f);
-        public static readonly Material Bumper = Mat("bumper", "#FF4FA3", 0.6f, "#40102A");
-        public static readonly Material BumperTop = Mat("bumper top", "#FFFFFF", 0.5f);
-        public static readonly Material PortalIn = Mat("portal in", "#8E44EC", 0.5f, "#3A1070");
-        public static readonly Material PortalOut = Mat("portal out", "#2EC4F1", 0.5f, "#0A4A60");
-        public static readonly Material PortalCore = Mat("portal core", "#1A1030", 0f);
-        public static readonly Material Ice = Mat("ice", "#BDEBFF", 0.9f, null, 0.75f);
-        public static readonly Material Star = Mat("star", "#FFD23F", 0.7f, "#806010");
-        public static readonly Material Chevron = Mat("chevron", "#7FDBFF", 0.3f, "#205060");
-        public static readonly Material Door = Mat("door", "#2A9D8F", 0.4f);
-        public static readonly Material Hub = Mat("hub", "#1D5C54", 0.5f);
-        public static readonly Material Arrow = Mat("arrow", "#F4A261", 0.3f);
-        public static readonly Material PunchBox = Mat("punch box", "#7B2D26", 0.3f);
-        public static readonly Material Glove = Mat("glove", "#E63946", 0.5f);
-        public static readonly Material Roof = Mat("roof", "#6D597A", 0.3f);
-        public static readonly Material Pillar = Mat("pillar", "#444B52", 0.4f);
-        public static readonly Material Leg = Mat("leg", "#A0A4A8", 0.2f);
-        public static readonly Material LegStripe = Mat("leg stripe", "#F2C14E", 0.2f);
+        public static readonly Material ClosedCap = Mat("closed cap", "#8D98A3", 0.75f);
+        public static readonly Material LaserBeam = new("laser beam", Color.White) { Texture = BoardArt.LaserGlow, Unlit = true, Transparent = true, Emission = new Color(0.25f, 0.02f, 0.02f) };
+        public static readonly Material LaserHalo = new("laser halo", new Color(1f, 0.12f, 0.08f, 0.45f)) { Texture = BoardArt.LaserGlow, Transparent = true, Unlit = true };
+        public static readonly Material LaserBase = Mat("laser base", "#3A3A44", 0.5f);
+        public static readonly Material LaserLens = Mat("laser lens", "#FF3A3A", 0.8f, "#B01010");
+        public static readonly Material Thorn = Mat("thorn", "#4A1630", 0.5f);
+        public static readonly Material ThornTip = Mat("thorn tip", "#E0206A", 0.6f, "#400818");
+        public static readonly Material Steel = Mat("steel", "#C4CCD4", 0.9f);
+        public static readonly Material SteelSpike = Mat("steel spike", "#56616B", 0.8f);
+        public static readonly Material Bumper = Mat("bumper", "#FF3E96", 0.7f, "#4A0C2C");
+        public static readonly Material BumperTop = Mat("bumper top", "#FFFFFF", 0.6f, "#302028");
+        public static readonly Material PortalIn = Mat("portal in", "#A35CFF", 0.5f, "#4A1890");
+        public static readonly Material PortalOut = Mat("portal out", "#2EC4F1", 0.5f, "#0A5A78");
+        public static readonly Material PortalInSwirl = new("portal in swirl", Color.FromHex("#B57BFF")) { Texture = BoardArt.PortalSwirl, Unlit = true };
+        public static readonly Material PortalOutSwirl = new("portal out swirl", Color.FromHex("#5ED8FF")) { Texture = BoardArt.PortalSwirl, Unlit = true };
+        public static readonly Material PortalInHalo = new("portal in halo", new Color(0.64f, 0.36f, 1f, 0.45f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
+        public static readonly Material PortalOutHalo = new("portal out halo", new Color(0.18f, 0.77f, 0.95f, 0.45f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
+        public static readonly Material PortalCore = Mat("portal core", "#120A24", 0f);
+        public static readonly Material Ice = new("ice", new Color(1f, 1f, 1f, 0.82f)) { Texture = BoardArt.Ice, Gloss = 0.9f, Transparent = true };
+        public static readonly Material Star = Mat("star", "#FFCC22", 0.8f, "#7A5400");
+        public static readonly Material StarHalo = new("star halo", new Color(1f, 0.86f, 0.3f, 0.55f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
+        public static readonly Material Chevron = Mat("chevron", "#FFD166", 0.3f, "#5A3A08");
+        public static readonly Material Door = Mat("door", "#2A9D8F", 0.5f);
+        public static readonly Material Hub = Mat("hub", "#E9F5F2", 0.7f);
+        public static readonly Material Arrow = Mat("arrow", "#FF8C32", 0.5f, "#3A1800");
+        public static readonly Material PunchBox = Mat("punch box", "#5A2C8A", 0.5f);
+        public static readonly Material Glove = Mat("glove", "#E63946", 0.7f);
+        public static readonly Material Roof = Mat("roof", "#3D7CC9", 0.5f);
+        public static readonly Material Pillar = Mat("pillar", "#2E343A", 0.6f);
+        public static readonly Material Leg = Mat("leg", "#9AA1A8", 0.4f);
+        public static readonly Material LegStripe = Mat("leg stripe", "#F2C14E", 0.3f);
         public static readonly Material Ball = Mat("ball", "#EDEDED", 0.9f);
-        public static readonly Material Shadow = new("shadow", new Color(0, 0, 0, 0.35f)) { Transparent = true, Unlit = true };
-        public static readonly Material ButtonBase = Mat("button base", "#F5F5F5", 0.3f);
+        public static readonly Material Shadow = new("shadow", new Color(0, 0, 0, 0.3f)) { Texture = BoardArt.SoftDisc, Transparent = true, Unlit = true };
+        public static readonly Material ButtonBase = Mat("button base", "#3A3436", 0.5f);
         public static readonly Material Pip = Mat("button pip", "#FFFFFF", 0.3f);
 
         public static readonly Material[] Buttons =
         [
-            Mat("button 1", "#FF6B6B", 0.5f), Mat("button 2", "#4D96FF", 0.5f),
-            Mat("button 3", "#FFD93D", 0.5f), Mat("button 4", "#B983FF", 0.5f),
+            Face(1, "#FF4D4D"), Face(2, "#3D8BFF"), Face(3, "#FFD028"), Face(4, "#A66BFF"),
         ];
     }
 
@@ -284,7 +299,7 @@ public static class BoardTemplates
     private static GameObject Wall(Block.Type type, Vector2[] outline, params Vector2[][] convexParts)
     {
         var go = Piece(type, "BLOCK");
-        Paint(go, [new(() => MeshFactory.Prism(outline, WallHeight, type.ToString().ToLowerInvariant()), Pal.Wall, new(0, WallHeight / 2, 0))], (int)type);
+        Paint(go, [new(() => BeveledPrism(outline, WallHeight, WallBevel), Pal.Wall, new(0, WallHeight / 2, 0))], (int)type);
         Vector3[][] hulls;
         lock (s_hulls)
         {
@@ -317,6 +332,91 @@ public static class BoardTemplates
 
     private static readonly Dictionary<Block.Type, Vector3[][]> s_hulls = new();
 
+    // Seen straight down a wall shows only its top, so its top edges are cut at 45°: the slope
+    // toward the light shines and the one away from it darkens, and the wall reads as raised.
+    private const float WallBevel = 0.06f;
+
+    /// <summary>A prism of any simple outline with its top edges bevelled (centred on y, like <see cref="MeshFactory.Prism"/>).</summary>
+    private static Mesh BeveledPrism(Vector2[] outline, float height, float bevel)
+    {
+        var pts = (Vector2[])outline.Clone();
+        float area = 0;
+        for (int i = 0; i < pts.Length; i++) area += pts[i].X * pts[(i + 1) % pts.Length].Y - pts[(i + 1) % pts.Length].X * pts[i].Y;
+        if (area < 0) Array.Reverse(pts);
+        int n = pts.Length;
+        // the top outline: each edge moved inward by the bevel, corners where the moved edges meet
+        var inset = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var prev = pts[(i + n - 1) % n];
+            var cur = pts[i];
+            var next = pts[(i + 1) % n];
+            var inA = InwardNormal(prev, cur);
+            var inB = InwardNormal(cur, next);
+            var mid = inA + inB;
+            float cos = Vector2.Dot(Vector2.Normalize(mid), inA);
+            inset[i] = mid.LengthSquared() < 1e-8f || cos < 0.3f ? cur + inA * bevel : cur + Vector2.Normalize(mid) * (bevel / cos);
+        }
+        var b = new MeshBuilder("beveled wall");
+        float y0 = -height / 2, y1 = height / 2 - bevel, y2 = height / 2;
+        var centre = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var p = pts[i];
+            var q = pts[(i + 1) % n];
+            var ip = inset[i];
+            var iq = inset[(i + 1) % n];
+            var outN = -InwardNormal(p, q);
+            var side = new Vector3(outN.X, 0, outN.Y);
+            Face(b, new(p.X, y0, p.Y), new(q.X, y0, q.Y), new(q.X, y1, q.Y), new(p.X, y1, p.Y), side);
+            var slope = Vector3.Normalize(side + Vector3.UnitY);
+            Face(b, new(p.X, y1, p.Y), new(q.X, y1, q.Y), new(iq.X, y2, iq.Y), new(ip.X, y2, ip.Y), slope);
+        }
+        // the flat top: the inset outline's own top face, lifted onto the bevel
+        var top = MeshFactory.Prism(inset, 2 * y2);
+        int start = b.VertexCount;
+        var map = new Dictionary<int, int>();
+        var idx = top.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if (top.Normals[idx[t]].Y < 0.99f || top.Normals[idx[t + 1]].Y < 0.99f || top.Normals[idx[t + 2]].Y < 0.99f) continue;
+            int Map(int v)
+            {
+                if (!map.TryGetValue(v, out var m)) map[v] = m = b.Vertex(top.Vertices[v], Vector3.UnitY, top.Uvs[v]);
+                return m;
+            }
+            b.FaceTowards(Map(idx[t]), Map(idx[t + 1]), Map(idx[t + 2]), Vector3.UnitY);
+        }
+        return b.Build();
+    }
+
+    private static Vector2 InwardNormal(Vector2 from, Vector2 to)
+    {
+        var e = Vector2.Normalize(to - from);
+        // counter-clockwise in (x, z): the inside is to the left of each edge
+        return new Vector2(-e.Y, e.X);
+    }
+
+    private static void Face(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n)
+    {
+        int a = b.Vertex(p0, n, new(0, 1)), c = b.Vertex(p1, n, new(1, 1));
+        int d = b.Vertex(p2, n, new(1, 0)), e = b.Vertex(p3, n, new(0, 0));
+        b.FaceTowards(a, c, d, n);
+        b.FaceTowards(a, d, e, n);
+    }
+
+    /// <summary>A bevelled box whose centre sits away from its object's origin (the frame).</summary>
+    private static Mesh OffsetBeveledBox(Vector3 size, Vector3 center, float bevel)
+    {
+        lock (s_beveledBoxes)
+        {
+            if (!s_beveledBoxes.TryGetValue((size, center), out var m))
+                s_beveledBoxes[(size, center)] = m = Bake([new(() => MeshFactory.BeveledBox(size, bevel), Pal.Frame, center)]);
+            return m;
+        }
+    }
+    private static readonly Dictionary<(Vector3, Vector3), Mesh> s_beveledBoxes = new();
+
     private static Vector2[] Rect(float x0, float z0, float x1, float z1) => [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)];
 
     // ------------------------------------------------------------------ floors
@@ -340,7 +440,7 @@ public static class BoardTemplates
             var center = new Vector3((x0 + x1) / 2, (y0 + y1) / 2, (z0 + z1) / 2);
             var wall = Part(go, name, Vector3.Zero);
             wall.Tag = "BLOCK";
-            Draw(wall, OffsetBox(size3, center), mat);
+            Draw(wall, OffsetBeveledBox(size3, center, 0.07f), mat);
             Box(wall, size3, center).Material = s_wallSurface;
         }
 
@@ -454,15 +554,19 @@ public static class BoardTemplates
     private static GameObject RoundHole(Block.Type kind, bool trap)
     {
         var go = Piece(kind);
+        // a dark well inside a rim: red and plain for a trap, gold with a glow for a goal; the
+        // halo lies under both, so it spills onto the floor around the rim but not into the well
         if (trap)
             Paint(go, [
-                new(static () => MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new(0, 0.006f, 0)),
-                new(static () => MeshFactory.Ring(0.42f, 0.3f, 0.03f), Pal.TrapRim, new(0, 0.015f, 0))]);
+                new(static () => MeshFactory.Cylinder(0.34f, 0.01f, 40), Pal.Pit, new(0, 0.006f, 0)),
+                new(static () => MeshFactory.Ring(0.43f, 0.33f, 0.04f), Pal.TrapRim, new(0, 0.02f, 0)),
+                new(static () => MeshFactory.Plane(1.2f), Pal.TrapHalo, new(0, 0.003f, 0))]);
         else
             Paint(go, [
-                new(static () => MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new(0, 0.006f, 0)),
-                new(static () => MeshFactory.Ring(0.46f, 0.38f, 0.03f), Pal.GoalRim, new(0, 0.015f, 0)),
-                new(static () => MeshFactory.Ring(0.38f, 0.3f, 0.035f), Pal.GoalGlow, new(0, 0.017f, 0))]);
+                new(static () => MeshFactory.Cylinder(0.34f, 0.01f, 40), Pal.Pit, new(0, 0.006f, 0)),
+                new(static () => MeshFactory.Ring(0.46f, 0.38f, 0.04f), Pal.GoalRim, new(0, 0.02f, 0)),
+                new(static () => MeshFactory.Ring(0.38f, 0.33f, 0.03f), Pal.GoalGlow, new(0, 0.016f, 0)),
+                new(static () => MeshFactory.Plane(1.5f), Pal.GoalHalo, new(0, 0.003f, 0))]);
         var catchment = Part(go, "Catchment", Vector3.Zero);
         catchment.AddComponent<HoleTriger>();
         Cylinder(catchment, 0.5f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
@@ -481,13 +585,13 @@ public static class BoardTemplates
         const float o = 0.36f, w = 0.08f;
         var parts = new List<P>
         {
-            new(static () => MeshFactory.Box(new Vector3(0.56f, 0.01f, 0.56f)), Pal.Pit, new(0, 0.006f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(0.56f, 0.01f, 0.56f)), Pal.SquarePit, new(0, 0.006f, 0)),
             new(static () => MeshFactory.Box(new Vector3(2 * o, 0.04f, w)), mat, new(0, 0.02f, -o + w / 2)),
             new(static () => MeshFactory.Box(new Vector3(2 * o, 0.04f, w)), mat, new(0, 0.02f, o - w / 2)),
             new(static () => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new(-o + w / 2, 0.02f, 0)),
             new(static () => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new(o - w / 2, 0.02f, 0)),
         };
-        if (!trap) parts.Add(new(static () => MeshFactory.Box(new Vector3(0.2f, 0.012f, 0.2f)), Pal.GoalGlow, new(0, 0.008f, 0)));
+        parts.Add(new(static () => MeshFactory.Plane(1.3f), trap ? Pal.TrapHalo : Pal.GoalHalo, new(0, 0.003f, 0)));
         Paint(go, parts.ToArray(), trap ? 0 : 1);
         return go;
     }
@@ -527,23 +631,11 @@ public static class BoardTemplates
         Cylinder(go, 0.3f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
         var parts = new List<P>
         {
-            new(static () => MeshFactory.Cylinder(0.34f, 0.04f), Pal.ButtonBase, new(0, 0.02f, 0)),
-            new(static () => MeshFactory.Cylinder(0.24f, 0.1f), Pal.Buttons[n - 1], new(0, 0.07f, 0)),
+            new(static () => MeshFactory.Cylinder(0.36f, 0.04f, 40), Pal.ButtonBase, new(0, 0.02f, 0)),
+            new(static () => MeshFactory.Cylinder(0.27f, 0.1f, 40), Pal.Buttons[n - 1], new(0, 0.07f, 0)),
         };
-        AddPips(parts, n, 0.13f);
         Paint(go, parts.ToArray(), n);
         return go;
-    }
-
-    /// <summary>White dots on a button's top, one per button number, so the four read apart.</summary>
-    private static void AddPips(List<P> parts, int n, float y)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            float a = (90f + i * 360f / n) * MathX.Deg2Rad;
-            float r = n == 1 ? 0 : 0.1f;
-            parts.Add(new(static () => MeshFactory.Cylinder(0.04f, 0.01f), Pal.Pip, new(MathF.Cos(a) * r, y, MathF.Sin(a) * r)));
-        }
     }
 
     private static GameObject ButtonPressed(int n)
@@ -551,10 +643,9 @@ public static class BoardTemplates
         var go = new GameObject($"TRIGGER_BUTTON{n}_ON");
         var parts = new List<P>
         {
-            new(static () => MeshFactory.Cylinder(0.34f, 0.04f), Pal.ButtonBase, new(0, 0.02f, 0)),
-            new(static () => MeshFactory.Cylinder(0.24f, 0.02f), Pal.Buttons[n - 1], new(0, 0.045f, 0)),
+            new(static () => MeshFactory.Cylinder(0.36f, 0.04f, 40), Pal.ButtonBase, new(0, 0.02f, 0)),
+            new(static () => MeshFactory.Cylinder(0.27f, 0.02f, 40), Pal.Buttons[n - 1], new(0, 0.045f, 0)),
         };
-        AddPips(parts, n, 0.06f);
         Paint(go, parts.ToArray(), n);
         return go;
     }
@@ -566,8 +657,8 @@ public static class BoardTemplates
         var go = Piece(Block.Type.HOLE_CAP);
         var hole = Part(go, "Hole", Vector3.Zero);
         Paint(hole, [
-            new(static () => MeshFactory.Cylinder(0.3f, 0.01f), Pal.Pit, new(0, lift + 0.006f, 0)),
-            new(static () => MeshFactory.Ring(0.4f, 0.3f, 0.03f), Pal.TrapRim, new(0, lift + 0.012f, 0))]);
+            new(static () => MeshFactory.Cylinder(0.32f, 0.01f, 40), Pal.Pit, new(0, lift + 0.006f, 0)),
+            new(static () => MeshFactory.Ring(0.41f, 0.31f, 0.04f), Pal.TrapRim, new(0, lift + 0.02f, 0))]);
         hole.AddComponent<HoleCC>().trap = true;
         var opening = hole.AddComponent<CapsuleCollider>();
         opening.Radius = 0.12f;
@@ -619,13 +710,14 @@ public static class BoardTemplates
         var go = Piece(Block.Type.POTAL_IN);
         var portal = go.AddComponent<PotalIn>();
         Cylinder(go, 0.25f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
-        Paint(go, [new(static () => MeshFactory.Cylinder(0.33f, 0.01f), Pal.PortalCore, new(0, 0.006f, 0))]);
+        Paint(go, [
+            new(static () => MeshFactory.Cylinder(0.36f, 0.01f), Pal.PortalCore, new(0, 0.006f, 0)),
+            new(static () => MeshFactory.Plane(1.3f), Pal.PortalInHalo, new(0, 0.003f, 0))]);
         var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
         portal._rot = swirl.AddComponent<ObjectRotation>();
         Paint(swirl, [
-            new(static () => MeshFactory.Ring(0.42f, 0.33f, 0.03f), Pal.PortalIn, Vector3.Zero),
-            new(static () => MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f)), Pal.PortalIn, new(0.12f, 0, 0.06f), new(0, 30, 0)),
-            new(static () => MeshFactory.Box(new Vector3(0.22f, 0.02f, 0.05f)), Pal.PortalIn, new(-0.12f, 0, -0.06f), new(0, 30, 0))]);
+            new(static () => MeshFactory.Cylinder(0.35f, 0.01f, 40), Pal.PortalInSwirl, Vector3.Zero),
+            new(static () => MeshFactory.Ring(0.44f, 0.35f, 0.04f), Pal.PortalIn, Vector3.Zero)]);
         var effect = Part(go, "Effect", Vector3.Zero);
         var fx = effect.AddComponent<ParticleEffect>();
         fx.StartColor = Color.FromHex("#C89BFF");
@@ -641,12 +733,16 @@ public static class BoardTemplates
     private static GameObject PortalOut()
     {
         var go = Piece(Block.Type.POTAL_OUT);
-        Paint(go, [new(static () => MeshFactory.Cylinder(0.33f, 0.01f), Pal.PortalCore, new(0, 0.006f, 0))]);
+        Paint(go, [
+            new(static () => MeshFactory.Cylinder(0.36f, 0.01f), Pal.PortalCore, new(0, 0.006f, 0)),
+            new(static () => MeshFactory.Plane(1.3f), Pal.PortalOutHalo, new(0, 0.003f, 0))]);
         var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
         swirl.AddComponent<ObjectRotation>().speed = 120f;
+        // the exit turns the other way round, so the pair reads apart even in one colour
         Paint(swirl, [
-            new(static () => MeshFactory.Ring(0.42f, 0.33f, 0.03f), Pal.PortalOut, Vector3.Zero),
-            new(static () => MeshFactory.Cylinder(0.08f, 0.02f), Pal.PortalOut, Vector3.Zero)]);
+            new(static () => MeshFactory.Cylinder(0.35f, 0.01f, 40), Pal.PortalOutSwirl, Vector3.Zero, new(180, 0, 0)),
+            new(static () => MeshFactory.Ring(0.44f, 0.35f, 0.04f), Pal.PortalOut, Vector3.Zero),
+            new(static () => MeshFactory.Ring(0.5f, 0.46f, 0.03f), Pal.PortalOut, Vector3.Zero)]);
         return go;
     }
 
@@ -658,8 +754,9 @@ public static class BoardTemplates
         go.AddComponent<Bump>().power = 10f;
         Cylinder(go, 0.35f, WallHeight, new Vector3(0, WallHeight / 2, 0));
         Paint(go, [
-            new(static () => MeshFactory.Cylinder(0.35f, WallHeight), Pal.Bumper, new(0, WallHeight / 2, 0)),
-            new(static () => MeshFactory.Ring(0.3f, 0.16f, 0.02f), Pal.BumperTop, new(0, WallHeight + 0.01f, 0))]);
+            new(static () => MeshFactory.Cylinder(0.35f, WallHeight, 40), Pal.Bumper, new(0, WallHeight / 2, 0)),
+            new(static () => MeshFactory.Ring(0.28f, 0.18f, 0.02f, 360f, 40), Pal.BumperTop, new(0, WallHeight + 0.01f, 0)),
+            new(static () => MeshFactory.Cylinder(0.08f, 0.02f, 24), Pal.BumperTop, new(0, WallHeight + 0.01f, 0))]);
         return go;
     }
 
@@ -691,7 +788,7 @@ public static class BoardTemplates
         ice._ice = s_iceSurface;
         ice._ball = s_ballSurface;
         // stands at -0.09: a plate 0.2 thick whose top is just above the floor
-        Paint(go, [new(static () => MeshFactory.Box(new Vector3(1f, 0.2f, 1f)), Pal.Ice, Vector3.Zero)]);
+        Paint(go, [new(static () => MeshFactory.BeveledBox(new Vector3(1f, 0.2f, 1f), 0.03f), Pal.Ice, Vector3.Zero)]);
         Box(go, new Vector3(1f, 0.6f, 1f), new Vector3(0, 0.39f, 0), trigger: true);
         return go;
     }
@@ -711,7 +808,10 @@ public static class BoardTemplates
         // The beam runs along z (the map stretches it with the z scale); the flicker widens x.
         var go = Piece(Block.Type.LASER);
         go.AddComponent<Laser>();
-        Paint(go, [new(static () => MeshFactory.Box(new Vector3(0.06f, 0.06f, 1f)), Pal.LaserBeam, new(0, 0.25f, 0))]);
+        // a hot core with a glow either side, and the light it throws on the floor under it
+        Paint(go, [
+            new(static () => MeshFactory.Box(new Vector3(0.16f, 0.06f, 1f)), Pal.LaserBeam, new(0, 0.25f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(0.5f, 0.002f, 1f)), Pal.LaserHalo, new(0, 0.004f, 0))]);
         Box(go, new Vector3(0.12f, 0.5f, 1f), new Vector3(0, 0.25f, 0), trigger: true);
         return go;
     }
@@ -770,7 +870,7 @@ public static class BoardTemplates
     {
         var go = Piece(Block.Type.RECT_HOLE);
         Paint(go, [
-            new(static () => MeshFactory.Box(new Vector3(1f, 0.01f, 1f)), Pal.Pit, new(0, 0.006f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(1f, 0.01f, 1f)), Pal.SquarePit, new(0, 0.006f, 0)),
             new(static () => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new(0, 0.008f, -0.47f)),
             new(static () => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new(0, 0.008f, 0.47f)),
             new(static () => MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f)), Pal.Hazard, new(-0.47f, 0.008f, 0)),
@@ -859,6 +959,7 @@ public static class BoardTemplates
         sphere.Radius = 0.3f;
         sphere.IsTrigger = true;
         Paint(spinner, [new(static () => MeshFactory.Prism(Star(5, 0.3f, 0.13f), 0.08f, "star"), Pal.Star, Vector3.Zero, new(90, 0, 0))]);
+        Shape(go, "Glow", M(static () => MeshFactory.Plane(1f)), Pal.StarHalo, new Vector3(0, 0.003f, 0));
         return go;
     }
 

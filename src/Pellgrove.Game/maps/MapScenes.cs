@@ -42,10 +42,13 @@ public static class MapScenes
     {
         var go = new GameObject("Directional Light");
         var light = go.AddComponent<Light>();
-        light.Intensity = 0.9f;
-        light.Ambient = new Color(0.45f, 0.45f, 0.5f);
-        // mostly from above, a little from the near left, so tops are bright and sides read
-        go.Transform.EulerAngles = new Vector3(70, 25, 0);
+        // warm sun, cool-neutral fill: the honey floor keeps its colour instead of washing out
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 0.95f;
+        light.Ambient = new Color(0.44f, 0.41f, 0.42f);
+        // from high up at the far right, so the bevelled wall tops shine on one side, darken on
+        // the other, and walls throw a short shadow toward the near left
+        go.Transform.EulerAngles = new Vector3(56f, 145f, 0f);
         return light;
     }
 
