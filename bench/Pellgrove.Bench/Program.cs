@@ -4,6 +4,8 @@ namespace Pellgrove.Bench;
 /// Bench commands. Each prints medians over several runs and the ratio to real time.
 /// <code>
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- engine     physics steps and headless frames
+/// dotnet run -c Release --project bench/Pellgrove.Bench -- game       a whole Stage game, headless
+/// dotnet run -c Release --project bench/Pellgrove.Bench -- sinking    how a fast ball holds the floor
 /// </code>
 /// </summary>
 public static class Program
@@ -16,11 +18,14 @@ public static class Program
             case "engine":
                 EngineBench.Run();
                 return 0;
+            case "game":
+                GameBench.Run();
+                return 0;
             case "sinking":
                 EngineBench.Sinking();
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown bench '{what}'; known: engine, sinking");
+                Console.Error.WriteLine($"unknown bench '{what}'; known: engine, game, sinking");
                 return 2;
         }
     }

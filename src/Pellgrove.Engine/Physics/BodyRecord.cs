@@ -55,10 +55,23 @@ internal sealed class BodyRecord
         WrittenVersion = -1; // take the transform's pose at the next step
     }
 
+    /// <summary>The body asks for continuous detection (it is switched on only while the body is fast).</summary>
+    public bool WantsCcd => Owner is not null && Owner.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+
+    /// <summary>Steps left before a body that slowed down goes back to ordinary detection.</summary>
+    public int CcdHold;
+
+    /// <summary>
+    /// Continuous detection while the body is fast and for a short while after, so that the
+    /// contact that stopped it is still found the way it was found while it was fast.
+    /// </summary>
     public void ApplyCcd()
     {
-        if (Owner is null) return;
-        Body.EnableCcd = Owner.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        bool fast = WantsCcd && Body.Velocity.LengthSquared() > World.CcdMinSpeed * World.CcdMinSpeed;
+        if (fast) CcdHold = 10;
+        else if (CcdHold > 0) CcdHold--;
+        bool on = WantsCcd && CcdHold > 0;
+        if (Body.EnableCcd != on) Body.EnableCcd = on;
     }
 
     public void ApplySurface()

@@ -76,6 +76,13 @@ public sealed class PhysicsWorld
         set => _world.SubstepCount = Math.Max(1, value);
     }
 
+    /// <summary>
+    /// Below this speed a body asking for continuous detection gets the ordinary kind: it moves
+    /// under 0.12 units a step, too little to pass anything, and the sweep is the dearest part of
+    /// a step. Above it the sweep keeps a fast ball out of thin walls.
+    /// </summary>
+    public float CcdMinSpeed { get; set; } = 6f;
+
     /// <summary>Solver iterations (solver, relaxation) per library step.</summary>
     public (int solver, int relaxation) SolverIterations
     {
@@ -335,12 +342,16 @@ public sealed class PhysicsWorld
                 rec.Body.Velocity = Phys.ToJ((target - pos) / dt);
                 rec.Body.AngularVelocity = Phys.ToJ(Phys.AngularVelocity(rot, targetRot, dt));
             }
-            else if (t.Version != rec.WrittenVersion)
+            else
             {
-                // game code moved the body: teleport, keeping its velocity
-                rec.Body.Position = Phys.ToJ(t.Position);
-                rec.Body.Orientation = Phys.ToJ(t.Rotation);
-                rec.WrittenVersion = t.Version;
+                if (t.Version != rec.WrittenVersion)
+                {
+                    // game code moved the body: teleport, keeping its velocity
+                    rec.Body.Position = Phys.ToJ(t.Position);
+                    rec.Body.Orientation = Phys.ToJ(t.Rotation);
+                    rec.WrittenVersion = t.Version;
+                }
+                if (rec.WantsCcd) rec.ApplyCcd();
             }
             CheckShapes(rec);
         }

@@ -84,7 +84,13 @@ public sealed class Rigidbody : Component
         set
         {
             _velocity = value;
-            if (_record is not null && !_isKinematic) _record.Body.Velocity = Phys.ToJ(value);
+            if (_record is not null && !_isKinematic)
+            {
+                _record.Body.Velocity = Phys.ToJ(value);
+                // a throw turns continuous detection on before the step that needs it
+                float min = _record.World.CcdMinSpeed;
+                if (_record.WantsCcd && value.LengthSquared() > min * min) _record.ApplyCcd();
+            }
         }
     }
 

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Pellgrove.Engine;
+using Pellgrove.Game;
+
+namespace Pellgrove.Bench;
+
+/// <summary>
+/// A whole Stage game in the headless host: a size-2 board of about 120 pieces with 6 balls,
+/// steered by a tilt that sweeps round for 60 s of game time (no goal, so play never ends).
+/// Reports wall-clock time against game time, and bytes allocated per frame and per step in
+/// the steady state.
+/// </summary>
+internal static class GameBench
+{
+    public static string Board()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var r = new List<string>();
+        void Add(string kind, float x, float z, float rot = 0, float sx = 1, float sz = 1, string extra = "") =>
+            r.Add(string.Format(inv, "{0}|({1},0,{2})|(0,{3},0)|({4},1,{5}){6}", kind, x, z, rot, sx, sz, extra));
+        for (int i = 0; i < 6; i++) Add("BALL", -2.5f + i, -5.2f);
+        // a grid of short walls and posts with lanes between them
+        for (int row = 0; row < 9; row++)
+        for (int col = 0; col < 9; col++)
+        {
+            float x = -3.6f + col * 0.9f, z = -4f + row * 1.1f;
+            if ((row + col) % 3 == 0) Add("WALL_BOX", x, z, (row * 30) % 180, 0.6f, 0.15f);
+            else if ((row * 7 + col) % 11 == 0) Add("CIRCLE_BUMP", x, z);
+            else if ((row + 2 * col) % 13 == 0) Add("ICE", x, z, 0, 0.8f, 0.8f);
+        }
+        for (int k = 0; k < 5; k++)
+            Add("MOVING_ARROW", -3f, -3.5f + k * 2f, 0, 1, 1, string.Format(inv, "|False|0.004|({0},0,{1})", 3f, -3.5f + k * 2f));
+        for (int k = 0; k < 3; k++) Add("CROSS_DOOR", -2f + k * 2f, 5.2f, 0, 1, 1, "|False|90");
+        while (r.Count < 120) Add("WALL_QUAD", -4f + r.Count % 9, 5.8f, 0, 0.3f, 0.3f);
+        return "2|" + string.Join("|", r);
+    }
+
+    public static void Run()
+    {
+        var store = new MemoryResourceStore();
+        store.Add("Map/Stage/1-1", MapText.Encode(Board()));
+        const int runs = 5;
+        var ratios = new List<double>();
+        long frameAlloc = 0, stepAlloc = 0;
+        for (int run = 0; run < runs; run++)
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
+            GameScenes.Register(host.World);
+            var gm = host.World.Build(() => GameScenes.EnsureGameManager());
+            gm.gameMode = GameManager.GameMode.Stage;
+            gm.gameLevel = 1;
+            host.LoadScene(Def.SCENE_GAME);
+            host.RunSeconds(3); // ready phase, tutorial, first contacts, warm caches
+            int frames = 60 * 60;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int f = 0; f < frames; f++)
+            {
+                float a = f * 0.01f;
+                host.Input.NextAcceleration = new System.Numerics.Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, -1f);
+                host.Frame();
+            }
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            frameAlloc = bytes / frames;
+            ratios.Add(60.0 / sw.Elapsed.TotalSeconds);
+
+            // physics steps alone, in the same steady state
+            var physics = host.World.Physics;
+            long s0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2000; i++)
+            {
+                physics.Step(0.02f);
+                physics.DispatchNotices();
+            }
+            stepAlloc = (GC.GetAllocatedBytesForCurrentThread() - s0) / 2000;
+            if (run == 0)
+            {
+                var game = CGame.Instance!;
+                Console.WriteLine($"  board: {game._mapTool!.objs?.Length} pieces, {game._balls?.Length} balls, game over: {game.isGameOver}");
+            }
+        }
+        ratios.Sort();
+        Console.WriteLine($"game: a 60 s Stage game runs {ratios[runs / 2]:F0}x faster than real time (median of {runs}; best {ratios[^1]:F0}x), {frameAlloc} B allocated per frame, {stepAlloc} B per physics step");
+    }
+}
