@@ -60,30 +60,7 @@ public static class GameScenes
         return game;
     }
 
-    /// <summary>The HUD's objects: a scaled canvas with three star slots and three flying stars.</summary>
-    private static UIIngame CreateHud()
-    {
-        var root = new GameObject("UIRoot");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = 0;
-        root.AddComponent<CanvasScaler>();
-        var screen = RectTransform.Create("UIScreen", root.Transform).Stretch();
-        RectTransform.Create("UIPopup", root.Transform).Stretch();
-        var hud = RectTransform.Create("UIIngame", screen.Transform).Stretch().GameObject.AddComponent<UIIngame>();
-        var slots = new RectTransform[3];
-        var stars = new RectTransform[3];
-        for (int i = 0; i < 3; i++)
-        {
-            slots[i] = RectTransform.Create("BackStar" + i, hud.Transform)
-                .Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2((i - 1) * 70f, -150f), new Vector2(60, 60));
-            stars[i] = RectTransform.Create("MoveStar" + i, hud.Transform)
-                .Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
-            stars[i].GameObject.SetActive(false);
-        }
-        hud._backStar = slots;
-        hud.moveStars = stars;
-        return hud;
-    }
+    private static UIIngame CreateHud() => HudLayout.Build();
 
     // ---------------------------------------------------------------- process-wide managers
 

@@ -32,6 +32,7 @@ public static class UiArt
         "button", "button_hover", "button_pressed",
         "panel", "slider_track", "slider_fill", "slider_knob", "circle",
         "joystick_base", "joystick_knob", "icon_pause", "icon_close", "icon_check", "icon_sound_on", "icon_sound_off",
+        "hud_panel", "hud_chip", "icon_ball", "icon_sensor", "hud_colon", "hud_ball", "star_burst", "hud_ribbon",
     ];
 
     public static void Register() => Resources.RegisterSprites(Folder, MakeAll);
@@ -72,7 +73,101 @@ public static class UiArt
         Engine.Painting.Sprite("icon_sound_off", Icon(96, d => Speaker(d)
             .StrokePathShape(new PathShape().MoveTo(58, 38).LineTo(74, 58).MoveTo(74, 38).LineTo(58, 58), Color.White, 6),
             Slate, Color.FromHex("#5E5145"))),
+        Engine.Painting.Sprite("hud_panel", HudPanel(160, 36), new Vector4(48, 48, 48, 48)),
+        Engine.Painting.Sprite("hud_chip", HudPanel(96, 30), new Vector4(40, 40, 40, 40)),
+        Engine.Painting.Sprite("icon_ball", Icon(96, BallSymbol, Leaf, Color.FromHex("#3F8A33"))),
+        Engine.Painting.Sprite("icon_sensor", Icon(96, SensorSymbol, Color.FromHex("#4FA3D9"), Color.FromHex("#2F6F9E"))),
+        Engine.Painting.Sprite("hud_colon", new Drawing(24, 64)
+            .Circle(new Vector2(12, 21), 7, Color.White).Circle(new Vector2(12, 47), 7, Color.White)),
+        Engine.Painting.Sprite("hud_ball", HudBall(64)),
+        Engine.Painting.Sprite("star_burst", StarBurst(192)),
+        Engine.Painting.Sprite("hud_ribbon", Ribbon(256, 112), new Vector4(72, 40, 72, 40)),
     ];
+
+    // ---------------------------------------------------------------- the in-game HUD
+
+    /// <summary>
+    /// The HUD's card: dark, slightly see-through bark so it reads over any board and white or red
+    /// digits stay legible on it; a thin light rim keeps it from melting into dark floors.
+    /// </summary>
+    private static Drawing HudPanel(int size, float radius)
+    {
+        var d = new Drawing(size, size);
+        float m = 8;
+        d.Shadow(new Vector2(0, 4), 8, Color.FromHex("#1A0E0660")).RoundRect(m, m, size - 2 * m, size - 2 * m, radius, Color.Black).End();
+        d.RoundRect(m, m, size - 2 * m, size - 2 * m, radius,
+            Brush.Linear(new Vector2(0, m), new Vector2(0, size - m), Color.FromHex("#5A3219E6"), Color.FromHex("#3A2110E6")));
+        d.StrokeRoundRect(m + 2, m + 2, size - 2 * m - 4, size - 2 * m - 4, radius - 2, Color.FromHex("#FFE2B070"), 3);
+        return d;
+    }
+
+    private static Drawing BallSymbol(Drawing d)
+    {
+        var c = new Vector2(48, 48);
+        d.Circle(c, 22, Color.White);
+        d.Circle(c + new Vector2(3, 3), 17, Color.FromHex("#E8F5E4"));
+        d.Ellipse(c + new Vector2(-8, -9), new Vector2(8, 5), Color.White);
+        // two arrows round the ball: "swap"
+        d.StrokePathShape(new PathShape().MoveTo(20, 36).QuadTo(26, 20, 44, 18), Color.FromHex("#3F8A33"), 5);
+        d.StrokePathShape(new PathShape().MoveTo(76, 60).QuadTo(70, 76, 52, 78), Color.FromHex("#3F8A33"), 5);
+        return d;
+    }
+
+    private static Drawing SensorSymbol(Drawing d)
+    {
+        // a tilted phone between two curved arrows: how hard tilting steers
+        // the tilt lives in a layer of its own so the arrows after it stand straight
+        d.Clip(PathShape.Polygon([new(0, 0), new(96, 0), new(96, 96), new(0, 96)]));
+        d.Apply(Matrix3x2.CreateRotation(-0.35f, new Vector2(48, 48)));
+        d.RoundRect(36, 24, 24, 46, 6, Color.White);
+        d.RoundRect(40, 30, 16, 32, 3, Color.FromHex("#2F6F9E"));
+        d.End();
+        d.StrokePathShape(new PathShape().MoveTo(20, 58).QuadTo(18, 40, 28, 28), Color.White, 5);
+        d.StrokePathShape(new PathShape().MoveTo(76, 38).QuadTo(78, 56, 68, 68), Color.White, 5);
+        return d;
+    }
+
+    /// <summary>The small marble beside the Mini ball counts.</summary>
+    private static Drawing HudBall(int size)
+    {
+        var d = new Drawing(size, size);
+        var c = new Vector2(size * 0.5f);
+        float r = size * 0.4f;
+        d.Shadow(new Vector2(0, 2), 4, Color.FromHex("#00000066")).Circle(c, r, Color.Black).End();
+        d.Circle(c, r, Brush.Radial(c - new Vector2(r * 0.35f), r * 1.6f, [Color.White, Color.FromHex("#C9D6E0"), Color.FromHex("#6D7F8E")], [0f, 0.5f, 1f]));
+        d.Ellipse(c - new Vector2(r * 0.3f, r * 0.4f), new Vector2(r * 0.3f, r * 0.18f), Color.FromHex("#FFFFFFC0"));
+        return d;
+    }
+
+    /// <summary>The flash behind a star that has just landed: soft rays and a glow.</summary>
+    private static Drawing StarBurst(int size)
+    {
+        var d = new Drawing(size, size);
+        var c = new Vector2(size * 0.5f);
+        d.Circle(c, size * 0.48f, Brush.Radial(c, size * 0.48f, [Color.FromHex("#FFF3B0C0"), Color.FromHex("#FFD23F60"), Color.FromHex("#FFD23F00")], [0f, 0.5f, 1f]));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var side = new Vector2(-dir.Y, dir.X);
+            var tip = c + dir * size * 0.47f;
+            d.Path(PathShape.Polygon([c + side * size * 0.035f, tip, c - side * size * 0.035f]), Color.FromHex("#FFF6C880"));
+        }
+        return d;
+    }
+
+    /// <summary>The banner behind "Ready" and "Go!": an orange band with folded ends.</summary>
+    private static Drawing Ribbon(int w, int h)
+    {
+        var d = new Drawing(w, h);
+        float top = 14, bottom = h - 22;
+        d.Path(PathShape.Polygon([new(4, top + 12), new(44, top + 12), new(44, bottom + 10), new(4, bottom + 10), new(22, (top + bottom) * 0.5f + 11)]), OrangeDark);
+        d.Path(PathShape.Polygon([new(w - 4, top + 12), new(w - 44, top + 12), new(w - 44, bottom + 10), new(w - 4, bottom + 10), new(w - 22, (top + bottom) * 0.5f + 11)]), OrangeDark);
+        d.Shadow(new Vector2(0, 4), 8, Color.FromHex("#3A211066")).RoundRect(28, top, w - 56, bottom - top, 14, Color.Black).End();
+        d.RoundRect(28, top, w - 56, bottom - top, 14, Brush.Linear(new Vector2(0, top), new Vector2(0, bottom), OrangeLight, Orange));
+        d.StrokeRoundRect(32, top + 4, w - 64, bottom - top - 8, 11, Color.FromHex("#FFFFFF50"), 3);
+        return d;
+    }
 
     /// <summary>A round orange badge with a white symbol (pause, close, sound …).</summary>
     private static Drawing Icon(int size, Func<Drawing, Drawing> symbol, Color? face = null, Color? rim = null)
