@@ -16,6 +16,7 @@ public static class GameScenes
     public static void Register(World world)
     {
         BallSkins.Register();
+        PopupTemplates.Register();
         world.Scenes.Register(First, BuildFirst);
         world.Scenes.Register(Game, () => BuildGame());
         world.Scenes.Register(Main, BuildMain);
