@@ -5,11 +5,6 @@ using Pellgrove.Engine.UI;
 
 namespace Pellgrove.Game;
 
-/// <summary>Base of the game's XML-backed tables; nothing of its own yet.</summary>
-public abstract class XmlReader : Component
-{
-}
-
 /// <summary>
 /// The localized string table: message texts by ID and language, read once from the text
 /// resource when the first table component wakes and kept for the whole run.

@@ -2,28 +2,6 @@ using Pellgrove.Engine;
 
 namespace Pellgrove.Game;
 
-/// <summary>The platform side of the bridge: what the game's messages become on one platform.</summary>
-public interface IPlatformManager
-{
-    void send(int type);
-    void send(int type, int data);
-    void send(int type, string data);
-    void send(int type, string strData, int intData);
-    void send(int type, byte[] data);
-    void send(int type, int data, byte[] byteArray);
-}
-
-/// <summary>The platform side that only logs: runs without any platform services.</summary>
-public sealed class EditorManager : IPlatformManager
-{
-    public void send(int type) => Log.Info(string.Format("EditorManager Type : {0}", type));
-    public void send(int type, int data) { }
-    public void send(int type, string data) => Log.Info("send : " + type + " : " + data);
-    public void send(int type, string strData, int intData) => Log.Info("send : " + type + " : " + strData + " : " + intData);
-    public void send(int type, byte[] data) { }
-    public void send(int type, int data, byte[] byteArray) { }
-}
-
 /// <summary>
 /// The desktop's platform side: the messages a desktop can answer go to its own services (the
 /// local game service, the share notice); the rest are dropped as on any platform that lacks them.
