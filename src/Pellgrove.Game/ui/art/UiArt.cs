@@ -32,7 +32,7 @@ public static class UiArt
         "button", "button_hover", "button_pressed",
         "panel", "slider_track", "slider_fill", "slider_knob", "circle",
         "joystick_base", "joystick_knob", "icon_pause", "icon_close", "icon_check", "icon_sound_on", "icon_sound_off",
-        "hud_panel", "hud_chip", "icon_ball", "icon_sensor", "hud_colon", "hud_ball", "star_burst", "hud_ribbon",
+        "hud_panel", "hud_chip", "icon_ball", "icon_sensor", "hud_colon", "hud_ball", "star_burst", "hud_ribbon", "hud_pad_base",
     ];
 
     public static void Register() => Resources.RegisterSprites(Folder, MakeAll);
@@ -82,6 +82,7 @@ public static class UiArt
         Engine.Painting.Sprite("hud_ball", HudBall(64)),
         Engine.Painting.Sprite("star_burst", StarBurst(192)),
         Engine.Painting.Sprite("hud_ribbon", Ribbon(256, 112), new Vector4(72, 40, 72, 40)),
+        Engine.Painting.Sprite("hud_pad_base", PadBase(256)),
     ];
 
     // ---------------------------------------------------------------- the in-game HUD
@@ -124,6 +125,22 @@ public static class UiArt
         d.End();
         d.StrokePathShape(new PathShape().MoveTo(20, 58).QuadTo(18, 40, 28, 28), Color.White, 5);
         d.StrokePathShape(new PathShape().MoveTo(76, 38).QuadTo(78, 56, 68, 68), Color.White, 5);
+        return d;
+    }
+
+    /// <summary>
+    /// The joystick's base over the board: a smoky disc with a bright rim, so it shows on pale
+    /// wooden floors as well as dark ones.
+    /// </summary>
+    private static Drawing PadBase(int size)
+    {
+        var d = new Drawing(size, size);
+        var c = new Vector2(size * 0.5f);
+        float r = size * 0.46f;
+        d.Circle(c, r, Brush.Radial(c, r, [Color.FromHex("#3A211020"), Color.FromHex("#3A211040"), Color.FromHex("#3A211070")], [0f, 0.75f, 1f]));
+        d.StrokeCircle(c, r - 2, Color.FromHex("#3A211060"), 6);
+        d.StrokeCircle(c, r - 5, Color.FromHex("#FFFFFFC0"), 4);
+        d.StrokeCircle(c, r * 0.5f, Color.FromHex("#FFFFFF50"), 3);
         return d;
     }
 

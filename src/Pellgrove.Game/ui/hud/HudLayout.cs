@@ -79,7 +79,7 @@ public static class HudLayout
     {
         var area = RectTransform.Create("GamePad", parent).Stretch();
         var pad = area.GameObject.AddComponent<GamePad>();
-        var baseRect = Picture(area.Transform, "PadBase", "joystick_base", Centre, Centre, Vector2.Zero, new Vector2(240, 240));
+        var baseRect = Picture(area.Transform, "PadBase", "hud_pad_base", Centre, Centre, Vector2.Zero, new Vector2(240, 240));
         var knob = Picture(area.Transform, "PadKnob", "joystick_knob", Centre, Centre, Vector2.Zero, new Vector2(120, 120));
         // the pad is drawn under the finger; it must never take the touches that steer it
         baseRect.GameObject.GetComponent<Image>()!.RaycastTarget = false;
@@ -148,19 +148,17 @@ public static class HudLayout
         hud._textMiliSecond = milli;
 
         // sunk / on the board, on a chip under the clock
-        var chip = RectTransform.Create("Balls", panel).Set(Top, Top, new Vector2(0, -PanelTop - CardHeight - 46f), new Vector2(200, 64));
+        var chip = RectTransform.Create("Balls", panel).Set(Top, Top, new Vector2(0, -PanelTop - CardHeight - 46f), new Vector2(210, 64));
         var chipImage = chip.GameObject.AddComponent<Image>();
         chipImage.Sprite = UiArt.Get("hud_chip");
         chipImage.Type = Image.ImageType.Sliced;
         chipImage.RaycastTarget = false;
         var icon = Picture(chip.Transform, "Icon", "hud_ball", Centre, Centre, new Vector2(-58, 0), new Vector2(44, 44));
         icon.GameObject.GetComponent<Image>()!.RaycastTarget = false;
-        var count = Label(chip.Transform, "BallCount", "0", new Vector2(-4, 0), new Vector2(60, 50), 38, Color.White);
-        count.Alignment = TextAnchor.MiddleRight;
+        var count = Label(chip.Transform, "BallCount", "0", new Vector2(-6, 0), new Vector2(56, 50), 38, Color.White);
         hud._textBallCount = count;
-        Label(chip.Transform, "Slash", "/", new Vector2(18, 0), new Vector2(24, 50), 32, Caption);
-        var total = Label(chip.Transform, "FixBallCount", "0", new Vector2(58, 0), new Vector2(56, 50), 38, Color.White);
-        total.Alignment = TextAnchor.MiddleLeft;
+        Label(chip.Transform, "Slash", "/", new Vector2(24, 0), new Vector2(24, 50), 32, Caption);
+        var total = Label(chip.Transform, "FixBallCount", "0", new Vector2(54, 0), new Vector2(56, 50), 38, Color.White);
         hud._textFixBallCount = total;
         hud._miniGame = panel.GameObject;
     }
