@@ -87,4 +87,16 @@ public static class Achievements
         // through the setter so the next save writes the flags
         if (changed || grown) player.unlockAchievement = flags;
     }
+
+    /// <summary>
+    /// Puts the player on the two boards: stages cleared and the best challenge round. Sent with
+    /// every check, since the service keeps the best score and a lost report is then made good.
+    /// </summary>
+    public static void ReportScores(GameManager gm, PlayerInfo player, Adapter bridge)
+    {
+        if (!gm.isSignin) return;
+        int stages = StagesCleared(player);
+        if (stages > 0) bridge.send(MESSAGE.LEADER_UPLOAD, Def.LEADER_STAGE, stages);
+        if (player.challengePlayCount > 0) bridge.send(MESSAGE.LEADER_UPLOAD, Def.LEADER_ARCADE, player.challengeBest);
+    }
 }

@@ -204,7 +204,9 @@ public sealed class GameManager : Component
             return;
         }
         var player = PlayerInfo.Instance;
-        if (player is not null) Achievements.Check(this, player, Adapter.Instance);
+        if (player is null) return;
+        Achievements.Check(this, player, Adapter.Instance);
+        Achievements.ReportScores(this, player, Adapter.Instance);
     }
 
     /// <summary>

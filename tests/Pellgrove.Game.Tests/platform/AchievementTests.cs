@@ -27,6 +27,24 @@ public sealed class AchievementTests
         return rows.Where(r => !finished.Contains(r.id)).Select(r => $"{Step}:{r.id}:{r.count}").ToArray();
     }
 
+    /// <summary>The achievement messages alone, without the score reports.</summary>
+    private static List<string> Walk(RecordingPlatform sent) => sent.Sent.Where(m => !m.StartsWith($"{(int)MESSAGE.LEADER_UPLOAD}:", StringComparison.Ordinal)).ToList();
+
+    [Theory]
+    [InlineData(1, 0, 5, new string[0])]                        // nothing cleared, no challenge played yet
+    [InlineData(51, 0, 1, new[] { "23:lb-stage:50" })]
+    [InlineData(3, 2, 7, new[] { "23:lb-stage:2", "23:lb-arcade:7" })]
+    public void Each_check_puts_the_player_on_the_boards_they_have_a_score_for(int clearLevel, int challenges, int best, string[] expected)
+    {
+        var (h, sent) = SignedIn();
+        using var _ = h;
+        h.Player.clearLevel = clearLevel;
+        h.Player.challengePlayCount = challenges;
+        h.Player.challengeBest = best;
+        h.Manager.CheckUnlockAchievements();
+        Assert.Equal(expected, sent.Sent.Where(m => m.StartsWith("23:", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Signed_out_nothing_is_sent_and_no_flag_changes()
     {
@@ -45,7 +63,7 @@ public sealed class AchievementTests
         var (h, sent) = SignedIn();
         using var _ = h;
         h.Manager.CheckUnlockAchievements();
-        Assert.Equal(StepReports(0, h.Player.challengeBest, 0), sent.Sent);
+        Assert.Equal(StepReports(0, h.Player.challengeBest, 0), Walk(sent));
         Assert.All(h.Player.unlockAchievement, Assert.False);
 
         // through the desktop's game service: zero steps are dropped there
@@ -62,14 +80,14 @@ public sealed class AchievementTests
         using var _ = h;
         h.Player.clearLevel = 51;
         h.Manager.CheckUnlockAchievements();
-        Assert.Equal([$"{Unlock}:s1", .. StepReports(50, h.Player.challengeBest, 0)], sent.Sent);
+        Assert.Equal([$"{Unlock}:s1", .. StepReports(50, h.Player.challengeBest, 0)], Walk(sent));
         Assert.True(h.Player.unlockAchievement[0]);
         Assert.True(h.Player.unlockAchievement[4]);
         Assert.False(h.Player.unlockAchievement[5]);
 
         sent.Sent.Clear();
         h.Manager.CheckUnlockAchievements();
-        Assert.Equal(StepReports(50, h.Player.challengeBest, 0, "s50"), sent.Sent);
+        Assert.Equal(StepReports(50, h.Player.challengeBest, 0, "s50"), Walk(sent));
     }
 
     [Fact]
@@ -80,14 +98,14 @@ public sealed class AchievementTests
         h.Player.challengePlayCount = 1;
         h.Player.challengeBest = 7;
         h.Manager.CheckUnlockAchievements();
-        Assert.Equal([$"{Unlock}:c1", .. StepReports(0, 7, 0)], sent.Sent);
+        Assert.Equal([$"{Unlock}:c1", .. StepReports(0, 7, 0)], Walk(sent));
         Assert.True(h.Player.unlockAchievement[8]);
         Assert.False(h.Player.unlockAchievement[9]);
 
         sent.Sent.Clear();
         h.Player.challengeBest = 10;
         h.Manager.CheckUnlockAchievements();
-        Assert.Equal(StepReports(0, 10, 0, "r5"), sent.Sent); // no second unlock of c1
+        Assert.Equal(StepReports(0, 10, 0, "r5"), Walk(sent)); // no second unlock of c1
         Assert.True(h.Player.unlockAchievement[9]);
     }
 
@@ -100,7 +118,7 @@ public sealed class AchievementTests
         using var _ = h;
         h.Player.miniGamePlayCount = played;
         h.Manager.CheckUnlockAchievements();
-        Assert.Equal([$"{Unlock}:m1", .. StepReports(0, h.Player.challengeBest, played)], sent.Sent);
+        Assert.Equal([$"{Unlock}:m1", .. StepReports(0, h.Player.challengeBest, played)], Walk(sent));
         Assert.Equal(finished, h.Player.unlockAchievement[12]);
     }
 
@@ -110,7 +128,7 @@ public sealed class AchievementTests
         var (h, sent) = SignedIn();
         using var _ = h;
         h.Manager.CheckUnlockAchievements();
-        Assert.DoesNotContain($"{Unlock}:skin", sent.Sent);
+        Assert.DoesNotContain($"{Unlock}:skin", Walk(sent));
         h.Player.isSkinChange = true;
         h.Manager.CheckUnlockAchievements();
         h.Manager.CheckUnlockAchievements();
@@ -129,7 +147,7 @@ public sealed class AchievementTests
         grades[Def.MAX_STAGE - 1] = lastGrade;
         h.Player.clearGradle = grades;
         h.Manager.CheckUnlockAchievements();
-        Assert.Contains($"{Step}:s1000:{reported}", sent.Sent);
+        Assert.Contains($"{Step}:s1000:{reported}", Walk(sent));
         Assert.Equal(finished, h.Player.unlockAchievement[7]);
     }
 
@@ -165,6 +183,8 @@ public sealed class AchievementTests
         Assert.Equal(new Dictionary<string, int> { ["s50"] = 1, ["s100"] = 1, ["s500"] = 1, ["s1000"] = 1, ["r5"] = 6, ["r10"] = 6, ["r15"] = 6, ["r20"] = 6 },
             service.Steps.ToDictionary());
         Assert.True(Log.Contains("GPGSManager: unlock s1"));
+
+        Assert.Equal(new Dictionary<string, int> { ["lb-stage"] = 1 }, service.Scores.ToDictionary());
 
         h.Player.challengeBest = 3; // a lower report never lowers the steps
         h.Manager.CheckUnlockAchievements();

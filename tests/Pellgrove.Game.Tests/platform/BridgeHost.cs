@@ -28,7 +28,8 @@ internal sealed class BridgeHost : IDisposable
               "ACHI_STAGE_CLEAR1": "s1", "ACHI_CHALLENGE_PLAY1": "c1", "ACHI_MINIGAME_PLAY1": "m1", "ACHI_SKIN_CHANGE": "skin",
               "ACHI_STAGE_CLEAR50": "s50", "ACHI_STAGE_CLEAR100": "s100", "ACHI_STAGE_CLEAR500": "s500", "ACHI_STAGE_CLEAR1000": "s1000",
               "ACHI_CHALLENGE_ROUND5": "r5", "ACHI_CHALLENGE_ROUND10": "r10", "ACHI_CHALLENGE_ROUND15": "r15", "ACHI_CHALLENGE_ROUND20": "r20",
-              "ACHI_MINIGAME_PLAY10": "m10", "ACHI_MINIGAME_PLAY50": "m50", "ACHI_MINIGAME_PLAY100": "m100", "ACHI_MINIGAME_PLAY500": "m500" }
+              "ACHI_MINIGAME_PLAY10": "m10", "ACHI_MINIGAME_PLAY50": "m50", "ACHI_MINIGAME_PLAY100": "m100", "ACHI_MINIGAME_PLAY500": "m500",
+              "LEADER_STAGE": "lb-stage", "LEADER_ARCADE": "lb-arcade" }
             """);
         Host = new HeadlessHost(new HeadlessOptions { Resources = Store, Preferences = Preferences });
         GameConfig.Reload();
