@@ -270,6 +270,7 @@ public sealed class HudTests
     public void Clicking_a_button_opens_its_popup_and_the_button_answers_hover_and_press(string button, string popup)
     {
         using var p = Stage();
+        p.Manager.inputMode = GameManager.InputMode.Pad;
         p.StartAndWaitReady();
         p.Manager.shopMode = (GameManager.ShopMode)0;
         var rect = Rect(p.Hud, button);
@@ -283,6 +284,7 @@ public sealed class HudTests
         p.Host.Frames(20);
         Assert.Equal(HudButton.PressedScale, look.CurrentScale, 3);
         Assert.Empty(p.Ui.RequestedPopups);
+        Assert.False(p.Hud.PadOn);
         p.Input.SetMouseButton(0, false);
         p.Host.Frame();
         Assert.Equal([popup], p.Ui.RequestedPopups.Select(r => r.Name));

@@ -167,6 +167,9 @@ public static class HudLayout
     {
         var rect = Picture(parent, name, sprite, anchor, anchor, pos, new Vector2(ButtonSize, ButtonSize));
         rect.GameObject.AddComponent<HudButton>().Target = rect.GameObject.GetComponent<Image>();
+        // a pressed widget becomes the selected one, and the touch dispatcher keeps a selected
+        // widget's press away from the joystick: a click on pause must not also steer
+        rect.GameObject.AddComponent<Button>().Transition = Selectable.TransitionKind.None;
         return rect.GameObject.AddComponent<CButton>();
     }
 
