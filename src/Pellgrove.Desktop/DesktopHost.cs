@@ -99,6 +99,7 @@ internal sealed class DesktopHost
         GameScenes.Register(_world);
         DemoBoard.Register(_world);
         AdsDemoScene.Register(_world);
+        PopupDemoScene.Register(_world);
     }
 
     /// <summary>A log past a megabyte is moved aside (one old copy is kept), so it never grows without end.</summary>

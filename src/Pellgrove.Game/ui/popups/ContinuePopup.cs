@@ -44,7 +44,7 @@ public sealed class ContinuePopup : UIScreen
     {
         if (GM is { } gm) gm.nextContinueGold = FirstPrice;
         if (_textCoin is not null) _textCoin.Value = FirstPrice.ToString(CultureInfo.InvariantCulture);
-        if (_textTip is not null) _textTip.Value = XmlLocalization.GetValue(7);
+        PopupKit.SetText(_textTip, XmlLocalization.GetValue(7));
         if (_textStage is not null) _textStage.Value = (GM?.gameLevel ?? 0).ToString(CultureInfo.InvariantCulture);
         _isSeeVideo = false;
     }
@@ -53,7 +53,7 @@ public sealed class ContinuePopup : UIScreen
     {
         var gm = GM;
         PopupKit.Send(MESSAGE.HIDE_ADMOB_BANNER);
-        if (_text5sec is not null) _text5sec.Value = XmlLocalization.GetValue(6);
+        PopupKit.SetText(_text5sec, XmlLocalization.GetValue(6));
         fTimer = 0;
         int price = gm?.nextContinueGold ?? FirstPrice;
         if (_textCoin is not null) _textCoin.Value = price.ToString(CultureInfo.InvariantCulture);

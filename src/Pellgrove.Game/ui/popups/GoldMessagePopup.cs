@@ -9,7 +9,7 @@ public sealed class GoldMessagePopup : UIScreen
 
     protected override void Start()
     {
-        if (_text is not null) _text.Value = XmlLocalization.GetValue(8);
+        PopupKit.SetText(_text, XmlLocalization.GetValue(8));
     }
 
     public void ButtonO()

@@ -24,6 +24,12 @@ public static class PopupKit
         MessageSent?.Invoke(message);
     }
 
+    /// <summary>Sets a label from the string table, keeping the layout's own words when the table has none.</summary>
+    public static void SetText(Text? label, string value)
+    {
+        if (label is not null && !string.IsNullOrEmpty(value)) label.Value = value;
+    }
+
     /// <summary>The popup's own root: fills the popup layer; the manager parents it.</summary>
     public static (GameObject go, T popup) Root<T>(string name) where T : UIScreen, new()
     {

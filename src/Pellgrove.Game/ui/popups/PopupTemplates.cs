@@ -222,7 +222,7 @@ public static class PopupTemplates
         goldBack.RaycastTarget = false;
         p._textMyGold = PopupKit.CoinAmount(goldRow.Transform, "MyGold", new Vector2(0, 0), 40);
 
-        p._textTip = PopupKit.Label(content.Transform, "Tip", "", 30, new Vector2(0, -420), new Vector2(600, 110), PopupKit.TextLight, bold: false);
+        p._textTip = PopupKit.Label(content.Transform, "Tip", "Every ball still on the board comes back, safe for a moment.", 30, new Vector2(0, -420), new Vector2(600, 110), PopupKit.TextLight, bold: false);
 
         // one picture per language; languages without their own read the English one
         Sprite Video(string lang) => LanguagePictures.Get(LanguagePictures.VideoContinue, lang);
@@ -261,7 +261,7 @@ public static class PopupTemplates
         var card = PopupKit.Panel(content.Transform, new Vector2(0, 20), new Vector2(560, 470));
         PopupKit.Picture(card.Transform, "Coins", UiArt.Get("coin"), new Vector2(0, 130), new Vector2(110, 110));
         PopupKit.IconButton(card.Transform, "X", UiArt.Get("icon_close"), new Vector2(-36, -36), 96, p.ButtonX, new Vector2(1, 1));
-        p._text = PopupKit.Label(card.Transform, "Message", "", 38, new Vector2(0, 10), new Vector2(470, 120));
+        p._text = PopupKit.Label(card.Transform, "Message", "Not enough gold!", 38, new Vector2(0, 10), new Vector2(470, 120));
         PopupKit.Button(card.Transform, "O", new Vector2(0, -140), new Vector2(380, 120), p.ButtonO, LanguagePictures.ForPlayer(LanguagePictures.Shop), icon: UiArt.Get("coin"));
         return go;
     }
@@ -345,7 +345,7 @@ public static class PopupTemplates
         PopupKit.Picture(joyContent.Transform, "Knob", UiArt.Get("joystick_knob"), new Vector2(40, 190), new Vector2(104, 104));
         PopupKit.Picture(joyContent.Transform, "Hand", PopupArt.Hand, new Vector2(70, 110), new Vector2(128, 160)).GameObject.AddComponent<Breathe>().Amount = 0.05f;
         var card = PopupKit.Panel(joyContent.Transform, new Vector2(0, -250), new Vector2(600, 330));
-        p._text = PopupKit.Label(card.Transform, "Text", "", 34, new Vector2(0, 50), new Vector2(520, 150));
+        p._text = PopupKit.Label(card.Transform, "Text", "Touch anywhere on the board and drag to roll the ball.", 34, new Vector2(0, 50), new Vector2(520, 150));
         PopupKit.IconButton(card.Transform, "Close", UiArt.Get("icon_check"), new Vector2(0, -80), 104, p.ButtonClose);
         tilt.SetActive(false);
         joy.SetActive(false);

@@ -47,7 +47,7 @@ public sealed class TutorialPopup : UIScreen
     private IEnumerator Blink()
     {
         Time.TimeScale = 0f;
-        if (_text is not null) _text.Value = string.Format("{0}", XmlLocalization.GetValue(5));
+        PopupKit.SetText(_text, string.Format("{0}", XmlLocalization.GetValue(5)));
         while (true)
         {
             float a = BlinkAlpha(Time.UnscaledTime);
