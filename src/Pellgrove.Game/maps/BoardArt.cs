@@ -24,12 +24,25 @@ public static class BoardArt
         }
     }
 
-    /// <summary>Honey planks running up the board; tiles seamlessly both ways (about 2 units a tile at tiling 0.5).</summary>
-    public static Texture2D WoodFloor => Cached("board wood floor", 512, 512, () => Wood(512, 512, planks: 4,
+    // The pictures carry the grain and the shading; the material's colour carries the hue. So a
+    // surface keeps its colour where nothing paints (a headless run, the map tool's preview),
+    // and texture × colour gives the painted colours back exactly.
+
+    /// <summary>The colour of the floor's planks (its material's colour).</summary>
+    public static readonly Color FloorTint = Rgb(222, 172, 112);
+
+    /// <summary>The colour of the walls' walnut (their material's colour, before the frame's darker tint).</summary>
+    public static readonly Color WallTint = Rgb(160, 104, 62);
+
+    /// <summary>The colour of the inside of a hole, as dark as it reads from afar.</summary>
+    public static readonly Color WellTint = Rgb(36, 27, 20);
+
+    /// <summary>Honey planks running up the board; tiles seamlessly both ways (about 2 units a tile at tiling 0.5), to be tinted <see cref="FloorTint"/>.</summary>
+    public static Texture2D WoodFloor => Cached("board wood floor", 512, 512, () => Wood(512, 512, planks: 4, FloorTint,
         light: Rgb(222, 172, 112), dark: Rgb(182, 124, 74), seam: Rgb(120, 76, 42), seed: 11), repeat: true);
 
-    /// <summary>Walnut with a closer grain, for inner walls and the frame.</summary>
-    public static Texture2D WoodWall => Cached("board wood wall", 256, 256, () => Wood(256, 256, planks: 2,
+    /// <summary>Walnut with a closer grain, for inner walls and the frame, to be tinted <see cref="WallTint"/>.</summary>
+    public static Texture2D WoodWall => Cached("board wood wall", 256, 256, () => Wood(256, 256, planks: 2, WallTint,
         light: Rgb(160, 104, 62), dark: Rgb(118, 72, 42), seam: Rgb(86, 52, 30), seed: 23), repeat: true);
 
     /// <summary>Looking into a hole: near black at the bottom, the far lip catching a little light, soft at the edge.</summary>
@@ -37,11 +50,11 @@ public static class BoardArt
     {
         var d = new Drawing(128, 128);
         var c = new Vector2(64, 64);
-        d.Circle(c, 64, Brush.Radial(c, 64, [Rgb(6, 5, 5), Rgb(10, 8, 7), Rgb(44, 32, 24), Rgb(92, 66, 44)], [0f, 0.55f, 0.86f, 1f]));
+        d.Circle(c, 64, Brush.Radial(c, 64, [Over(Rgb(6, 5, 5), WellTint), Over(Rgb(10, 8, 7), WellTint), Over(Rgb(40, 30, 22), WellTint), Color.White], [0f, 0.55f, 0.86f, 1f]));
         // the inner wall on the side toward the light is lit, the other falls into shadow
         d.Clip(PathShape.Polygon(Circle(c, 63, 48)));
         d.Blur(6);
-        d.Ellipse(new Vector2(64, 12), new Vector2(50, 18), Rgba(140, 104, 70, 0.55f));
+        d.Ellipse(new Vector2(64, 12), new Vector2(50, 18), Color.White.WithAlpha(0.5f));
         d.Ellipse(new Vector2(64, 118), new Vector2(56, 16), Rgba(0, 0, 0, 0.6f));
         d.End();
         d.End();
@@ -52,11 +65,11 @@ public static class BoardArt
     public static Texture2D SquareWell => Cached("board square well", 128, 128, () =>
     {
         var d = new Drawing(128, 128);
-        d.Rect(0, 0, 128, 128, Rgb(8, 6, 6));
+        d.Rect(0, 0, 128, 128, Over(Rgb(8, 6, 6), WellTint));
         d.Blur(10);
-        d.StrokeRoundRect(4, 4, 120, 120, 6, Rgb(70, 50, 34), 10);
+        d.StrokeRoundRect(4, 4, 120, 120, 6, Over(Rgb(46, 34, 24), WellTint), 10);
         d.End();
-        d.Rect(0, 0, 128, 14, Brush.Linear(new(0, 0), new(0, 14), Rgba(150, 110, 74, 0.7f), Rgba(60, 40, 28, 0f)));
+        d.Rect(0, 0, 128, 14, Brush.Linear(new(0, 0), new(0, 14), Color.White.WithAlpha(0.8f), Color.White.WithAlpha(0f)));
         d.Rect(0, 114, 128, 14, Brush.Linear(new(0, 128), new(0, 114), Rgba(0, 0, 0, 0.7f), Rgba(0, 0, 0, 0f)));
         return d;
     });
@@ -75,7 +88,7 @@ public static class BoardArt
     {
         var d = new Drawing(128, 128);
         var c = new Vector2(64, 64);
-        d.Circle(c, 64, Brush.Radial(c, 64, [Color.White.WithAlpha(0.9f), Color.White.WithAlpha(0.35f), Color.White.WithAlpha(0f)], [0.3f, 0.55f, 1f]));
+        d.Circle(c, 64, Brush.Radial(c, 64, [Color.White, Color.White.WithAlpha(0.75f), Color.White.WithAlpha(0.3f), Color.White.WithAlpha(0f)], [0f, 0.5f, 0.72f, 1f]));
         return d;
     });
 
@@ -137,27 +150,22 @@ public static class BoardArt
         return d;
     });
 
-    /// <summary>A button's cap seen from above: a domed face (lit from the top left) and its number in dots.</summary>
-    public static Texture2D ButtonFace(int number) => Cached($"board button face {number}", 128, 128, () =>
+    /// <summary>A button's cap seen from above: a domed face, lit from the top left, with a dark lip.</summary>
+    public static Texture2D ButtonFace => Cached("board button face", 128, 128, () =>
     {
         var d = new Drawing(128, 128);
         var c = new Vector2(64, 64);
         d.Circle(c, 64, Brush.Radial(new Vector2(48, 44), 90, [Rgb(255, 255, 255), Rgb(228, 228, 228), Rgb(150, 150, 150)], [0f, 0.5f, 1f]));
         d.StrokeCircle(c, 60, Rgba(0, 0, 0, 0.25f), 6);
-        for (int i = 0; i < number; i++)
-        {
-            float a = (-90f + i * 360f / number) * MathX.Deg2Rad;
-            float r = number == 1 ? 0 : 26;
-            var p = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-            d.Circle(p + new Vector2(0, 2), 12, Rgba(0, 0, 0, 0.3f));
-            d.Circle(p, 12, Rgb(255, 255, 255));
-        }
         return d;
     });
 
     /// <summary>Planks running along y with long wavy grain, seams and the odd knot; every stroke repeats with the tile.</summary>
-    private static Drawing Wood(int w, int h, int planks, Color light, Color dark, Color seam, int seed)
+    private static Drawing Wood(int w, int h, int planks, Color tint, Color light, Color dark, Color seam, int seed)
     {
+        light = Over(light, tint);
+        dark = Over(dark, tint);
+        seam = Over(seam, tint);
         var d = new Drawing(w, h);
         float pw = w / (float)planks;
         var rng = new Random(seed);
@@ -192,7 +200,7 @@ public static class BoardArt
                 }
                 bool darkLine = rng.NextDouble() < 0.55;
                 float width = 0.8f + (float)rng.NextDouble() * (darkLine ? 2.2f : 1.2f);
-                d.StrokePathShape(path, darkLine ? dark.WithAlpha(0.35f + 0.3f * (float)rng.NextDouble()) : Scale(light, 1.06f).WithAlpha(0.35f), width);
+                d.StrokePathShape(path, darkLine ? dark.WithAlpha(0.5f + 0.35f * (float)rng.NextDouble()) : Scale(light, 1.06f).WithAlpha(0.4f), width);
             }
             // a knot now and then
             if (rng.NextDouble() < 0.6)
@@ -226,5 +234,9 @@ public static class BoardArt
 
     private static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
     private static Color Rgba(int r, int g, int b, float a) => Color.FromBytes((byte)r, (byte)g, (byte)b).WithAlpha(a);
+    /// <summary>The picture colour that, tinted by <paramref name="tint"/>, gives <paramref name="c"/>.</summary>
+    private static Color Over(Color c, Color tint) =>
+        new(MathX.Clamp01(c.R / MathF.Max(tint.R, 1e-3f)), MathX.Clamp01(c.G / MathF.Max(tint.G, 1e-3f)), MathX.Clamp01(c.B / MathF.Max(tint.B, 1e-3f)), c.A);
+
     private static Color Scale(Color c, float k) => new(MathX.Clamp01(c.R * k), MathX.Clamp01(c.G * k), MathX.Clamp01(c.B * k), c.A);
 }

@@ -106,22 +106,22 @@ public static class BoardTemplates
     {
         /// <summary>A button's cap: its colour over the painted dome with its number in dots.</summary>
         private static Material Face(int n, string hex) =>
-            new($"button {n}", Color.FromHex(hex)) { Texture = BoardArt.ButtonFace(n), Gloss = 0.6f };
+            new($"button {n}", Color.FromHex(hex)) { Texture = BoardArt.ButtonFace, Gloss = 0.6f };
 
         // Warm honey planks, walnut walls: the wood carries the colour, so the tints stay near white.
-        public static readonly Material Floor = new("floor", Color.White) { Texture = BoardArt.WoodFloor, TextureTiling = 0.42f, Gloss = 0.14f };
-        public static readonly Material Frame = new("frame", Color.FromHex("#A08478")) { Texture = BoardArt.WoodWall, TextureTiling = 0.9f, Gloss = 0.25f };
-        public static readonly Material TunnelRoof = new("tunnel roof", Color.FromHex("#7A6058")) { Texture = BoardArt.WoodWall, TextureTiling = 0.9f, Gloss = 0.2f };
+        public static readonly Material Floor = new("floor", BoardArt.FloorTint) { Texture = BoardArt.WoodFloor, TextureTiling = 0.42f, Gloss = 0.14f };
+        public static readonly Material Frame = new("frame", BoardArt.WallTint * Color.FromHex("#A08478")) { Texture = BoardArt.WoodWall, TextureTiling = 0.9f, Gloss = 0.25f };
+        public static readonly Material TunnelRoof = new("tunnel roof", BoardArt.WallTint * Color.FromHex("#7A6058")) { Texture = BoardArt.WoodWall, TextureTiling = 0.9f, Gloss = 0.2f };
         public static readonly Material TunnelMouth = Mat("tunnel mouth", "#120E0C", 0f);
-        public static readonly Material Wall = new("wall", Color.FromHex("#FFF4EA")) { Texture = BoardArt.WoodWall, TextureTiling = 1.1f, Gloss = 0.22f };
+        public static readonly Material Wall = new("wall", BoardArt.WallTint * Color.FromHex("#FFF4EA")) { Texture = BoardArt.WoodWall, TextureTiling = 1.1f, Gloss = 0.22f };
         // the inside of a hole is painted, not lit: it reads as depth from any light
-        public static readonly Material Pit = new("pit", Color.White) { Texture = BoardArt.Well, Unlit = true };
-        public static readonly Material SquarePit = new("square pit", Color.White) { Texture = BoardArt.SquareWell, Unlit = true };
+        public static readonly Material Pit = new("pit", BoardArt.WellTint) { Texture = BoardArt.Well, Unlit = true };
+        public static readonly Material SquarePit = new("square pit", BoardArt.WellTint) { Texture = BoardArt.SquareWell, Unlit = true };
         public static readonly Material TrapRim = Mat("trap rim", "#D81E1E", 0.6f, "#5A0606");
-        public static readonly Material GoalRim = Mat("goal rim", "#FFC84A", 0.6f, "#7A5208");
-        public static readonly Material GoalGlow = Mat("goal glow", "#FFE38A", 0.3f, "#B08A20");
-        public static readonly Material GoalHalo = new("goal halo", new Color(1f, 0.8f, 0.32f, 0.6f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
-        public static readonly Material TrapHalo = new("trap halo", new Color(0.9f, 0.1f, 0.06f, 0.35f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
+        public static readonly Material GoalRim = Mat("goal rim", "#E8A420", 0.6f, "#3A2402");
+        public static readonly Material GoalGlow = Mat("goal glow", "#FFE080", 0.3f, "#805A10");
+        public static readonly Material GoalHalo = new("goal halo", new Color(1f, 0.8f, 0.3f, 0.7f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
+        public static readonly Material TrapHalo = new("trap halo", new Color(0.9f, 0.1f, 0.06f, 0.4f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
         public static readonly Material TrapFrame = Mat("trap frame", "#C8231C", 0.5f, "#3A0604");
         public static readonly Material GoalFrame = Mat("goal frame", "#F2B63A", 0.6f, "#6A4808");
         public static readonly Material Hazard = Mat("hazard stripe", "#F2C230", 0.3f);
@@ -296,10 +296,27 @@ public static class BoardTemplates
     }
 
     /// <summary>A wall of any plan: drawn as one prism, collided as the given convex pieces.</summary>
-    private static GameObject Wall(Block.Type type, Vector2[] outline, params Vector2[][] convexParts)
+    private static GameObject Wall(Block.Type type, Vector2[] outline, params Vector2[][] convexParts) =>
+        Wall(type, outline, null, convexParts);
+
+    /// <summary>
+    /// A wall drawn as the given blocks (each a near-convex outline of its own renderer), so the
+    /// soft shadow each block throws follows the wall's shape instead of filling in its hollows
+    /// (a shadow is cast from the outline of one renderer's mesh). The blocks meet at a fine
+    /// joint, like wooden pieces fitted together.
+    /// </summary>
+    private static GameObject Wall(Block.Type type, Vector2[] outline, Vector2[][]? blocks, params Vector2[][] convexParts)
     {
         var go = Piece(type, "BLOCK");
-        Paint(go, [new(() => BeveledPrism(outline, WallHeight, WallBevel), Pal.Wall, new(0, WallHeight / 2, 0))], (int)type);
+        if (blocks is null)
+            Paint(go, [new(() => BeveledPrism(outline, WallHeight, WallBevel), Pal.Wall, new(0, WallHeight / 2, 0))], (int)type);
+        else
+            for (int i = 0; i < blocks.Length; i++)
+            {
+                var block = blocks[i];
+                var mesh = M(() => Bake([new(() => BeveledPrism(block, WallHeight, WallBevel), Pal.Wall, new(0, WallHeight / 2, 0))]), (int)type * 16 + i);
+                Draw(i == 0 ? go : new GameObject("Wall Block", go.Transform), mesh, Pal.Wall);
+            }
         Vector3[][] hulls;
         lock (s_hulls)
         {
@@ -566,7 +583,7 @@ public static class BoardTemplates
                 new(static () => MeshFactory.Cylinder(0.34f, 0.01f, 40), Pal.Pit, new(0, 0.006f, 0)),
                 new(static () => MeshFactory.Ring(0.46f, 0.38f, 0.04f), Pal.GoalRim, new(0, 0.02f, 0)),
                 new(static () => MeshFactory.Ring(0.38f, 0.33f, 0.03f), Pal.GoalGlow, new(0, 0.016f, 0)),
-                new(static () => MeshFactory.Plane(1.5f), Pal.GoalHalo, new(0, 0.003f, 0))]);
+                new(static () => MeshFactory.Plane(1.9f), Pal.GoalHalo, new(0, 0.003f, 0))]);
         var catchment = Part(go, "Catchment", Vector3.Zero);
         catchment.AddComponent<HoleTriger>();
         Cylinder(catchment, 0.5f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
@@ -634,8 +651,20 @@ public static class BoardTemplates
             new(static () => MeshFactory.Cylinder(0.36f, 0.04f, 40), Pal.ButtonBase, new(0, 0.02f, 0)),
             new(static () => MeshFactory.Cylinder(0.27f, 0.1f, 40), Pal.Buttons[n - 1], new(0, 0.07f, 0)),
         };
+        AddPips(parts, n, 0.125f);
         Paint(go, parts.ToArray(), n);
         return go;
+    }
+
+    /// <summary>White dots on a button's cap, one per button number, so the four read apart.</summary>
+    private static void AddPips(List<P> parts, int n, float y)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            float a = (90f + i * 360f / n) * MathX.Deg2Rad;
+            float r = n == 1 ? 0 : 0.12f;
+            parts.Add(new(static () => MeshFactory.Cylinder(0.055f, 0.01f, 20), Pal.Pip, new(MathF.Cos(a) * r, y, MathF.Sin(a) * r)));
+        }
     }
 
     private static GameObject ButtonPressed(int n)
@@ -646,6 +675,7 @@ public static class BoardTemplates
             new(static () => MeshFactory.Cylinder(0.36f, 0.04f, 40), Pal.ButtonBase, new(0, 0.02f, 0)),
             new(static () => MeshFactory.Cylinder(0.27f, 0.02f, 40), Pal.Buttons[n - 1], new(0, 0.045f, 0)),
         };
+        AddPips(parts, n, 0.06f);
         Paint(go, parts.ToArray(), n);
         return go;
     }
@@ -993,7 +1023,11 @@ public static class BoardTemplates
                 var parts = new Vector2[12][];
                 for (int i = 0; i < 12; i++)
                     parts[i] = [outer[i], outer[i + 1], inner[11 - i], inner[12 - i]];
-                return Wall(kind, outline, parts);
+                // drawn as four 45° blocks of three of those quads each
+                var blocks = new Vector2[4][];
+                for (int k = 0; k < 4; k++)
+                    blocks[k] = outer[(3 * k)..(3 * k + 4)].Concat(inner[(9 - 3 * k)..(13 - 3 * k)]).ToArray();
+                return Wall(kind, outline, blocks, parts);
             }
             case Block.Type.WALL_QUAD:
             {
@@ -1011,7 +1045,11 @@ public static class BoardTemplates
                 for (int i = arc.Length - 2; i >= 1; i--) outline.Add(arc[i]);
                 var parts = new Vector2[arc.Length - 1][];
                 for (int i = 0; i < arc.Length - 1; i++) parts[i] = [corner, arc[i], arc[i + 1]];
-                return Wall(kind, outline.ToArray(), parts);
+                // drawn as two blocks, each a side of the square with its half of the curve
+                var blocks = new Vector2[2][];
+                blocks[0] = new[] { arc[0], corner }.Concat(arc[1..7].Reverse()).ToArray();
+                blocks[1] = new[] { corner, arc[12] }.Concat(arc[6..12].Reverse()).ToArray();
+                return Wall(kind, outline.ToArray(), blocks, parts);
             }
             case Block.Type.WALL_RANGLE:
                 return Wall(kind, [new(-h, -h), new(h, -h), new(-h, h)]);
@@ -1038,7 +1076,7 @@ public static class BoardTemplates
                     bar = Mirror(bar);
                     post = Mirror(post);
                 }
-                return Wall(kind, outline, bar, post);
+                return Wall(kind, outline, [bar, post], bar, post);
             }
         }
     }
