@@ -140,10 +140,15 @@ public sealed class BridgeAdTests
         p.Game.GameOver(0f);
         p.Host.Frame();
 
-        // the continue offer on top of the popup stack
-        var offer = new GameObject(Def.POPUP_CONTINUE).AddComponent<StandInPopup>();
-        offer._isPopup = true;
-        p.Ui._popupStack.Push(offer);
+        // the continue offer on top of the popup stack (a stand-in where the game opened none)
+        if (p.Ui._popupStack.Count == 0)
+        {
+            var standIn = new GameObject(Def.POPUP_CONTINUE).AddComponent<StandInPopup>();
+            standIn._isPopup = true;
+            p.Ui._popupStack.Push(standIn);
+        }
+        var offer = p.Ui._popupStack.Peek();
+        int popups = p.Ui._popupStack.Count;
         p.Manager.nextContinueGold = 300;
         p.Manager.videoMode = Def.VIDEO_REWARD_CONTINUE;
         int gold = p.Player.gold;
@@ -152,7 +157,8 @@ public sealed class BridgeAdTests
 
         Assert.Equal(400, p.Manager.nextContinueGold);
         Assert.Equal(gold, p.Player.gold);
-        Assert.Empty(p.Ui._popupStack);
+        Assert.Equal(popups - 1, p.Ui._popupStack.Count);
+        Assert.DoesNotContain(offer, p.Ui._popupStack);
         Assert.False(offer.GameObject.ActiveSelf);
         Assert.False(p.Game.isGameOver);
         Assert.True(ball.ActiveSelf);
