@@ -242,6 +242,8 @@ public sealed class UIIngame : UIScreen
 
     private static void SetText(Text? label, string value)
     {
-        if (label is not null && label.Value != value) label.Value = value;
+        if (label is null || label.Value == value) return;
+        label.Value = value;
+        label.GetComponent<NumberBump>()?.Play();
     }
 }

@@ -158,6 +158,31 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void A_changed_number_swells_and_settles_but_the_clock_does_not_jitter()
+    {
+        using var p = Stage();
+        p.StartAndWaitReady();
+        var hud = p.Hud;
+        var round = hud._textChellengeRound!.Transform;
+        hud._challenge!.SetActive(true);
+        hud.SetTextChellengeRound(2);
+        float peak = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            p.Host.Frame();
+            peak = MathF.Max(peak, round.LocalScale.X);
+        }
+        Assert.True(peak > 1.15f, $"peak {peak}");
+        Assert.Equal(Vector3.One, round.LocalScale);
+        // the same value again is no change
+        hud.SetTextChellengeRound(2);
+        p.Host.Frame();
+        Assert.Equal(Vector3.One, round.LocalScale);
+        // the clock changes every frame; it must stay still
+        Assert.Null(hud._textSecond!.GetComponent<NumberBump>());
+    }
+
+    [Fact]
     public void The_mini_clock_colours_digits_and_colon_and_hides_only_the_digits()
     {
         using var p = Stage();

@@ -95,6 +95,7 @@ public static class HudLayout
         var card = Card(panel, "Card", new Vector2(0, -PanelTop), new Vector2(250, CardHeight));
         Label(card, "Caption", "STAGE", new Vector2(0, 30), new Vector2(230, 34), 26, Caption);
         hud._textStageLevel = Label(card, "Level", "1-1", new Vector2(0, -14), new Vector2(230, 70), 58, Color.White);
+        hud._textStageLevel.GameObject.AddComponent<NumberBump>();
 
         var slots = new RectTransform[3];
         var anims = new GameObject[3];
@@ -127,6 +128,7 @@ public static class HudLayout
         divider.GameObject.AddComponent<Image>().Color = Color.FromHex("#FFE2B050");
         Label(card, "RoundCaption", "ROUND", new Vector2(80, 30), new Vector2(150, 34), 26, Caption);
         hud._textChellengeRound = Label(card, "Round", "1", new Vector2(80, -14), new Vector2(150, 70), 58, Color.White);
+        hud._textChellengeRound.GameObject.AddComponent<NumberBump>();
         hud._challenge = panel.GameObject;
     }
 
@@ -156,6 +158,7 @@ public static class HudLayout
         var icon = Picture(chip.Transform, "Icon", "hud_ball", Centre, Centre, new Vector2(-58, 0), new Vector2(44, 44));
         icon.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         var count = Label(chip.Transform, "BallCount", "0", new Vector2(-6, 0), new Vector2(56, 50), 38, Color.White);
+        count.GameObject.AddComponent<NumberBump>();
         hud._textBallCount = count;
         Label(chip.Transform, "Slash", "/", new Vector2(24, 0), new Vector2(24, 50), 32, Caption);
         var total = Label(chip.Transform, "FixBallCount", "0", new Vector2(54, 0), new Vector2(56, 50), 38, Color.White);
