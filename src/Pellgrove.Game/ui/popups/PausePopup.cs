@@ -26,6 +26,10 @@ public sealed class PausePopup : UIScreen
 
     private bool _isLeaving;
 
+    // Set while the joystick tutorial this popup opened is in front: coming back from it is the
+    // same pause, so the mode at opening must survive the second enable.
+    private bool _awayForTutorial;
+
     private static GameManager? GM => GameManager.Instance;
 
     protected override void Start() => PlaceCheck();
@@ -33,7 +37,8 @@ public sealed class PausePopup : UIScreen
     protected override void OnEnable()
     {
         Time.TimeScale = 0f;
-        isGyro = GM?.inputMode == GameManager.InputMode.Gyro;
+        if (!_awayForTutorial) isGyro = GM?.inputMode == GameManager.InputMode.Gyro;
+        _awayForTutorial = false;
         PlaceCheck();
         RefreshSound();
         PopupKit.Send(MESSAGE.SHOW_ADMOB_MIDDLE);
@@ -115,6 +120,7 @@ public sealed class PausePopup : UIScreen
         {
             player.isTutorial = true;
             gm.TutorialMode = 0;
+            _awayForTutorial = true;
             UIManager.Instance.showPopup(Def.POPUP_TUTORIAL, 0, true);
         }
         player?.SaveProgress();
