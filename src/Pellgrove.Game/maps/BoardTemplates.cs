@@ -357,11 +357,18 @@ public static class BoardTemplates
     private static Mesh BeveledPrism(Vector2[] outline, float height, float bevel)
     {
         var pts = (Vector2[])outline.Clone();
-        float area = 0;
-        for (int i = 0; i < pts.Length; i++) area += pts[i].X * pts[(i + 1) % pts.Length].Y - pts[(i + 1) % pts.Length].X * pts[i].Y;
-        if (area < 0) Array.Reverse(pts);
+        if (SignedArea(pts) < 0) Array.Reverse(pts);
+        // the top outline: each edge moved inward by the bevel, corners where the moved edges meet;
+        // a sliver too thin for that (the cusps of a notched wall) gets a finer bevel, or none
+        var inset = Inset(pts, bevel);
+        while (inset is null && bevel > 0.01f) inset = Inset(pts, bevel *= 0.5f);
+        if (inset is null) return MeshFactory.Prism(pts, height);
+        return BuildBeveledPrism(pts, inset, height, bevel);
+    }
+
+    private static Vector2[]? Inset(Vector2[] pts, float bevel)
+    {
         int n = pts.Length;
-        // the top outline: each edge moved inward by the bevel, corners where the moved edges meet
         var inset = new Vector2[n];
         for (int i = 0; i < n; i++)
         {
@@ -374,9 +381,38 @@ public static class BoardTemplates
             float cos = Vector2.Dot(Vector2.Normalize(mid), inA);
             inset[i] = mid.LengthSquared() < 1e-8f || cos < 0.3f ? cur + inA * bevel : cur + Vector2.Normalize(mid) * (bevel / cos);
         }
+        // every corner must stay inside and the top must keep its turn, or the slopes would cross
+        float area = SignedArea(inset);
+        if (area <= 0 || area >= SignedArea(pts)) return null;
+        foreach (var p in inset)
+            if (!Inside(pts, p)) return null;
+        return inset;
+    }
+
+    private static float SignedArea(Vector2[] poly)
+    {
+        float area = 0;
+        for (int i = 0; i < poly.Length; i++) area += poly[i].X * poly[(i + 1) % poly.Length].Y - poly[(i + 1) % poly.Length].X * poly[i].Y;
+        return area / 2;
+    }
+
+    private static bool Inside(Vector2[] poly, Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var a = poly[i];
+            var b = poly[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    private static Mesh BuildBeveledPrism(Vector2[] pts, Vector2[] inset, float height, float bevel)
+    {
+        int n = pts.Length;
         var b = new MeshBuilder("beveled wall");
         float y0 = -height / 2, y1 = height / 2 - bevel, y2 = height / 2;
-        var centre = Vector3.Zero;
         for (int i = 0; i < n; i++)
         {
             var p = pts[i];
@@ -391,7 +427,6 @@ public static class BoardTemplates
         }
         // the flat top: the inset outline's own top face, lifted onto the bevel
         var top = MeshFactory.Prism(inset, 2 * y2);
-        int start = b.VertexCount;
         var map = new Dictionary<int, int>();
         var idx = top.Indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
@@ -1045,10 +1080,9 @@ public static class BoardTemplates
                 for (int i = arc.Length - 2; i >= 1; i--) outline.Add(arc[i]);
                 var parts = new Vector2[arc.Length - 1][];
                 for (int i = 0; i < arc.Length - 1; i++) parts[i] = [corner, arc[i], arc[i + 1]];
-                // drawn as two blocks, each a side of the square with its half of the curve
-                var blocks = new Vector2[2][];
-                blocks[0] = new[] { arc[0], corner }.Concat(arc[1..7].Reverse()).ToArray();
-                blocks[1] = new[] { corner, arc[12] }.Concat(arc[6..12].Reverse()).ToArray();
+                // drawn as four fans from the far corner, each over a quarter of the curve
+                var blocks = new Vector2[4][];
+                for (int k = 0; k < 4; k++) blocks[k] = new[] { corner }.Concat(arc[(3 * k)..(3 * k + 4)]).ToArray();
                 return Wall(kind, outline.ToArray(), blocks, parts);
             }
             case Block.Type.WALL_RANGLE:
