@@ -234,6 +234,8 @@ public sealed class GameManager : Component
         }
         _instance = this;
         DontDestroyOnLoad(GameObject);
+        // the string table comes with the first scene, so every popup finds its texts
+        XmlLocalization.CreateIfShipped();
         // Frame rate and screen sleep are the host's: the desktop runs at 60 and never dims.
         if (Array.TrueForAll(_matBallSkins, m => m is null)) _matBallSkins = BallSkins.Materials();
         _sprBallSkins = Resources.LoadAllSprites(BallSkins.SpriteFolder);

@@ -100,6 +100,16 @@ public sealed class XmlLocalization : XmlReader
         return table;
     }
 
+    /// <summary>
+    /// Makes the table when the build ships its texts; a world without them (a tool, a test of
+    /// something else) simply has no table, and every text reads empty.
+    /// </summary>
+    public static XmlLocalization? CreateIfShipped()
+    {
+        if (Instance is { } existing) return existing;
+        return Resources.LoadBytes(ResourcePath) is null ? null : Create();
+    }
+
     /// <summary>The text of message <paramref name="nID"/> in the current language; empty without a table.</summary>
     public static string GetValue(int nID)
     {

@@ -133,6 +133,27 @@ public sealed class XmlLocalizationTests : IDisposable
         Assert.Equal("ゲームを終了しますか？", XmlLocalization.GetValue(2));
     }
 
+    [Fact]
+    public void The_game_manager_brings_the_shipped_table_and_its_language_setter_picks_the_texts()
+    {
+        _store.Add(XmlLocalization.ResourcePath, Doc(Msg("2", "quit")));
+        var gm = _host.World.Build(() => GameScenes.EnsureGameManager());
+        _host.Frame();
+        gm.myLanguage = "zht";
+        Assert.Equal("zht:quit", XmlLocalization.GetValue(2));
+        Assert.True(XmlLocalization.Instance!.GameObject.Persistent);
+    }
+
+    [Fact]
+    public void Without_shipped_texts_the_game_manager_makes_no_table_and_reports_nothing()
+    {
+        Log.ClearLines();
+        _host.World.Build(() => GameScenes.EnsureGameManager());
+        _host.Frame();
+        Assert.Null(XmlLocalization.Instance);
+        Assert.DoesNotContain(Log.Lines, l => l.Message.Contains("XmlLocalization"));
+    }
+
     [Theory]
     [InlineData(XmlLocalization.Language.en, "en")]
     [InlineData(XmlLocalization.Language.ko, "ko")]
