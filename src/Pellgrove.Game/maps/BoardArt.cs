@@ -74,6 +74,20 @@ public static class BoardArt
         return d;
     });
 
+    /// <summary>Diagonal light and black stripes, tiling both ways: the warning edge of a pit (tinted yellow).</summary>
+    public static Texture2D Hazard => Cached("board hazard", 64, 64, () =>
+    {
+        var d = new Drawing(64, 64);
+        d.Rect(0, 0, 64, 64, Color.White);
+        // two stripes a tile, drawn past the edges so they meet their copies in the next tile
+        for (int i = -2; i < 3; i++)
+        {
+            float x = i * 32;
+            d.Path(PathShape.Polygon([new(x, 64), new(x + 16, 64), new(x + 80, 0), new(x + 64, 0)]), Rgb(40, 36, 34));
+        }
+        return d;
+    }, repeat: true);
+
     /// <summary>A soft disc that is dense in the middle: contact shadows and glows (tinted by the material).</summary>
     public static Texture2D SoftDisc => Cached("board soft disc", 64, 64, () =>
     {

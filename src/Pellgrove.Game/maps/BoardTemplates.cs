@@ -124,8 +124,7 @@ public static class BoardTemplates
         public static readonly Material TrapHalo = new("trap halo", new Color(0.9f, 0.1f, 0.06f, 0.4f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
         public static readonly Material TrapFrame = Mat("trap frame", "#C8231C", 0.5f, "#3A0604");
         public static readonly Material GoalFrame = Mat("goal frame", "#F2B63A", 0.6f, "#6A4808");
-        public static readonly Material Hazard = Mat("hazard stripe", "#F2C230", 0.3f);
-        public static readonly Material HazardDark = Mat("hazard dark", "#2A2420", 0.3f);
+        public static readonly Material Hazard = new("hazard stripe", Color.FromHex("#F2C230")) { Texture = BoardArt.Hazard, TextureTiling = 3f, Gloss = 0.3f };
         public static readonly Material Cap = Mat("cap", "#6C8AA6", 0.7f);
         public static readonly Material CapBolt = Mat("cap bolt", "#2F3E4C", 0.6f);
         public static readonly Material ClosedCap = Mat("closed cap", "#8D98A3", 0.75f);
@@ -149,7 +148,7 @@ public static class BoardTemplates
         public static readonly Material Ice = new("ice", new Color(1f, 1f, 1f, 0.82f)) { Texture = BoardArt.Ice, Gloss = 0.9f, Transparent = true };
         public static readonly Material Star = Mat("star", "#FFCC22", 0.8f, "#7A5400");
         public static readonly Material StarHalo = new("star halo", new Color(1f, 0.86f, 0.3f, 0.55f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
-        public static readonly Material Chevron = Mat("chevron", "#FFD166", 0.3f, "#5A3A08");
+        public static readonly Material Chevron = Mat("chevron", "#9BE7FF", 0.3f, "#1A4A5A");
         public static readonly Material Door = Mat("door", "#2A9D8F", 0.5f);
         public static readonly Material Hub = Mat("hub", "#E9F5F2", 0.7f);
         public static readonly Material Arrow = Mat("arrow", "#FF8C32", 0.5f, "#3A1800");
@@ -936,10 +935,10 @@ public static class BoardTemplates
         var go = Piece(Block.Type.RECT_HOLE);
         Paint(go, [
             new(static () => MeshFactory.Box(new Vector3(1f, 0.01f, 1f)), Pal.SquarePit, new(0, 0.006f, 0)),
-            new(static () => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new(0, 0.008f, -0.47f)),
-            new(static () => MeshFactory.Box(new Vector3(1f, 0.012f, 0.06f)), Pal.Hazard, new(0, 0.008f, 0.47f)),
-            new(static () => MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f)), Pal.Hazard, new(-0.47f, 0.008f, 0)),
-            new(static () => MeshFactory.Box(new Vector3(0.06f, 0.012f, 1f)), Pal.Hazard, new(0.47f, 0.008f, 0))]);
+            new(static () => MeshFactory.Box(new Vector3(1f, 0.012f, 0.1f)), Pal.Hazard, new(0, 0.008f, -0.45f)),
+            new(static () => MeshFactory.Box(new Vector3(1f, 0.012f, 0.1f)), Pal.Hazard, new(0, 0.008f, 0.45f)),
+            new(static () => MeshFactory.Box(new Vector3(0.1f, 0.012f, 0.8f)), Pal.Hazard, new(-0.45f, 0.008f, 0)),
+            new(static () => MeshFactory.Box(new Vector3(0.1f, 0.012f, 0.8f)), Pal.Hazard, new(0.45f, 0.008f, 0))]);
         var volume = Part(go, "Volume", new Vector3(0, 0.025f, 0));
         volume.AddComponent<RectHole>();
         Box(volume, Vector3.One, Vector3.Zero, trigger: true);
