@@ -243,3 +243,25 @@ public sealed class PopupResultTests
         Assert.Contains(MESSAGE.SHARE, r.Sent);
     }
 }
+
+[Collection("game")]
+public sealed class PopupReviewTriggerTests
+{
+    [Theory]
+    // stage, clearLevel, already reviewed → review asked
+    [InlineData(5, 5, false, true)]
+    [InlineData(10, 10, false, true)]
+    [InlineData(5, 6, false, false)]
+    [InlineData(5, 5, true, false)]
+    [InlineData(7, 7, false, false)]
+    public void A_failed_try_at_the_newest_stage_5_or_10_asks_for_a_review_once_per_scene(int stage, int clearLevel, bool reviewed, bool asked)
+    {
+        using var r = new PopupRig(level: stage);
+        r.Player.clearLevel = clearLevel;
+        r.Player.isReview = reviewed;
+        int counting = r.Player.reviweCounting;
+        r.Open(Def.POPUP_GAMEOVER);
+        Assert.Equal(asked, r.Ui.WasRequested(Def.POPUP_REVIEW));
+        Assert.Equal(counting, r.Player.reviweCounting);
+    }
+}

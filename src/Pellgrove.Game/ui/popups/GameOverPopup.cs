@@ -137,7 +137,7 @@ public sealed class GameOverPopup : UIScreen
                     SetActive(_stageClearButtons, false);
                     foreach (var s in _animStars) SetActive(s, false);
                 }
-                if (_textStageTitle is not null) _textStageTitle.Value = clear ? "Stage Clear!" : "Stage " + gm.gameLevel.ToString(CultureInfo.InvariantCulture);
+                if (_textStageTitle is not null) _textStageTitle.Value = clear ? "Stage Clear!" : "Stage Failed";
                 if (_textStageLevel is not null) _textStageLevel.Value = gm.gameLevel.ToString(CultureInfo.InvariantCulture);
                 _isPulse = true;
                 bool last = gm.gameLevel >= Def.MAX_STAGE;

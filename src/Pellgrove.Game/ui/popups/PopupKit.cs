@@ -328,7 +328,7 @@ public sealed class ConfettiBurst : Component
 /// </summary>
 public sealed class FitToCanvas : Component
 {
-    public Vector2 DesignSize = new(720, 1280);
+    public Vector2 DesignSize = new(700, 1120);
 
     protected override void OnEnable() => Fit();
 

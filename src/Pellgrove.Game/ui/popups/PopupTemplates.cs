@@ -122,7 +122,7 @@ public static class PopupTemplates
         bestBack.RaycastTarget = false;
         PopupKit.Label(bestRow.Transform, "BestCaption", "Best", 32, new Vector2(-90, 0), new Vector2(180, 56));
         p._textChallengeBest = PopupKit.Label(bestRow.Transform, "Best", "0", 44, new Vector2(90, 0), new Vector2(180, 60), UiArt.OrangeDark);
-        var fresh = PopupKit.Label(challenge.Transform, "NewBest", "NEW BEST!", 46, new Vector2(170, 200), new Vector2(260, 64), UiArt.Gold, rim: true);
+        var fresh = PopupKit.Label(challenge.Transform, "NewBest", "NEW BEST!", 40, new Vector2(165, 125), new Vector2(220, 56), UiArt.Gold, rim: true);
         fresh.Transform.LocalEulerAngles = new Vector3(0, 0, -14);
         fresh.GameObject.AddComponent<Breathe>();
         p._animNew = fresh.GameObject;
@@ -135,7 +135,7 @@ public static class PopupTemplates
         PopupKit.Label(mini.Transform, "BallsCaption", "Balls home", 32, new Vector2(0, 215), new Vector2(360, 44), PopupKit.TextDark.WithAlpha(0.7f));
         p._textMiniFixBallCount = PopupKit.Label(mini.Transform, "Count", "0", 110, new Vector2(-30, 135), new Vector2(200, 130), UiArt.OrangeDark);
         p._textMiniFixBallCount.Alignment = TextAnchor.MiddleRight;
-        p._textMiniTotal = PopupKit.Label(mini.Transform, "Total", "/ 0", 50, new Vector2(125, 118), new Vector2(170, 70), PopupKit.TextDark.WithAlpha(0.75f));
+        p._textMiniTotal = PopupKit.Label(mini.Transform, "Total", "/ 0", 50, new Vector2(160, 118), new Vector2(170, 70), PopupKit.TextDark.WithAlpha(0.75f));
         p._textMiniTotal.Alignment = TextAnchor.MiddleLeft;
         const float gaugeW = 460;
         var track = PopupKit.Place("GaugeTrack", mini.Transform, new Vector2(0, 20), new Vector2(gaugeW, 46));
@@ -329,8 +329,6 @@ public static class PopupTemplates
         var tiltContent = Content(tilt);
         PopupKit.Picture(tiltContent.Transform, "Glow", PopupArt.Glow, new Vector2(0, 80), new Vector2(420, 420));
         p._imgPhone = PopupKit.Picture(tiltContent.Transform, "Phone", PopupArt.Phone, new Vector2(0, 80), new Vector2(200, 320));
-        var tiltOption = PopupKit.Picture(tiltContent.Transform, "TiltSign", PopupArt.TiltOption, new Vector2(0, -150), new Vector2(110, 110));
-        tiltOption.Color = Color.White.WithAlpha(0.9f);
         p._tiltRotate = [new Vector3(0, 0, -20), new Vector3(0, 0, 20)];
 
         // joystick: play stops; the zones where a finger starts the joystick blink red
@@ -390,8 +388,8 @@ public static class PopupTemplates
         slider.MaxValue = SensorPopup.MaxSensor;
         slider.Value = 0.5f;
         p._slider = slider;
-        PopupKit.Label(card.Transform, "Low", "−", 44, new Vector2(-250, -20), new Vector2(40, 60));
-        PopupKit.Label(card.Transform, "High", "+", 44, new Vector2(250, -20), new Vector2(40, 60));
+        PopupKit.Label(card.Transform, "Low", "-", 52, new Vector2(-250, -20), new Vector2(40, 60));
+        PopupKit.Label(card.Transform, "High", "+", 52, new Vector2(250, -20), new Vector2(40, 60));
 
         PopupKit.IconButton(card.Transform, "X", UiArt.Get("icon_close"), new Vector2(-100, -160), 108, p.XButton);
         PopupKit.IconButton(card.Transform, "O", UiArt.Get("icon_check"), new Vector2(100, -160), 108, p.OButton);
