@@ -147,6 +147,7 @@ public static class BoardTemplates
         public static readonly Material PortalCore = Mat("portal core", "#120A24", 0f);
         public static readonly Material Ice = new("ice", new Color(1f, 1f, 1f, 0.82f)) { Texture = BoardArt.Ice, Gloss = 0.9f, Transparent = true };
         public static readonly Material Star = Mat("star", "#FFCC22", 0.8f, "#7A5400");
+        public static readonly Material StarFacet = Mat("star facet", "#FFF4B0", 0.8f, "#6A5A20");
         public static readonly Material StarHalo = new("star halo", new Color(1f, 0.86f, 0.3f, 0.55f)) { Texture = BoardArt.Halo, Transparent = true, Unlit = true };
         public static readonly Material Chevron = Mat("chevron", "#9BE7FF", 0.3f, "#1A4A5A");
         public static readonly Material Door = Mat("door", "#2A9D8F", 0.5f);
@@ -1022,7 +1023,10 @@ public static class BoardTemplates
         var sphere = spinner.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.IsTrigger = true;
-        Paint(spinner, [new(static () => MeshFactory.Prism(Star(5, 0.3f, 0.13f), 0.08f, "star"), Pal.Star, Vector3.Zero, new(90, 0, 0))]);
+        // a pale inner star standing a hair proud of both faces: the facet that catches the light
+        Paint(spinner, [
+            new(static () => MeshFactory.Prism(Star(5, 0.3f, 0.13f), 0.08f, "star"), Pal.Star, Vector3.Zero, new(90, 0, 0)),
+            new(static () => MeshFactory.Prism(Star(5, 0.15f, 0.065f), 0.1f, "star facet"), Pal.StarFacet, Vector3.Zero, new(90, 0, 0))]);
         Shape(go, "Glow", M(static () => MeshFactory.Plane(1f)), Pal.StarHalo, new Vector3(0, 0.003f, 0));
         return go;
     }
