@@ -272,6 +272,9 @@ public static class BoardTemplates
         }
     }
 
+    /// <summary>A round glow lying on the floor, this wide across (a flat disc: glows are round everywhere they are drawn).</summary>
+    private static Mesh Glow(float width) => MeshFactory.Cylinder(width / 2, 0.001f, 40);
+
     private static Vector2[] Star(int points, float outer, float inner, float turn = 90f)
     {
         var pts = new Vector2[points * 2];
@@ -612,13 +615,13 @@ public static class BoardTemplates
             Paint(go, [
                 new(static () => MeshFactory.Cylinder(0.34f, 0.01f, 40), Pal.Pit, new(0, 0.006f, 0)),
                 new(static () => MeshFactory.Ring(0.43f, 0.33f, 0.04f), Pal.TrapRim, new(0, 0.02f, 0)),
-                new(static () => MeshFactory.Plane(1.2f), Pal.TrapHalo, new(0, 0.003f, 0))]);
+                new(static () => Glow(1.2f), Pal.TrapHalo, new(0, 0.003f, 0))]);
         else
             Paint(go, [
                 new(static () => MeshFactory.Cylinder(0.34f, 0.01f, 40), Pal.Pit, new(0, 0.006f, 0)),
                 new(static () => MeshFactory.Ring(0.46f, 0.38f, 0.04f), Pal.GoalRim, new(0, 0.02f, 0)),
                 new(static () => MeshFactory.Ring(0.38f, 0.33f, 0.03f), Pal.GoalGlow, new(0, 0.016f, 0)),
-                new(static () => MeshFactory.Plane(1.9f), Pal.GoalHalo, new(0, 0.003f, 0))]);
+                new(static () => Glow(1.7f), Pal.GoalHalo, new(0, 0.003f, 0))]);
         var catchment = Part(go, "Catchment", Vector3.Zero);
         catchment.AddComponent<HoleTriger>();
         Cylinder(catchment, 0.5f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
@@ -643,7 +646,7 @@ public static class BoardTemplates
             new(static () => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new(-o + w / 2, 0.02f, 0)),
             new(static () => MeshFactory.Box(new Vector3(w, 0.04f, 2 * o - 2 * w)), mat, new(o - w / 2, 0.02f, 0)),
         };
-        parts.Add(new(static () => MeshFactory.Plane(1.3f), trap ? Pal.TrapHalo : Pal.GoalHalo, new(0, 0.003f, 0)));
+        parts.Add(new(static () => Glow(1.3f), trap ? Pal.TrapHalo : Pal.GoalHalo, new(0, 0.003f, 0)));
         Paint(go, parts.ToArray(), trap ? 0 : 1);
         return go;
     }
@@ -777,7 +780,7 @@ public static class BoardTemplates
         Cylinder(go, 0.25f, 0.6f, new Vector3(0, 0.3f, 0), trigger: true);
         Paint(go, [
             new(static () => MeshFactory.Cylinder(0.36f, 0.01f), Pal.PortalCore, new(0, 0.006f, 0)),
-            new(static () => MeshFactory.Plane(1.3f), Pal.PortalInHalo, new(0, 0.003f, 0))]);
+            new(static () => Glow(1.3f), Pal.PortalInHalo, new(0, 0.003f, 0))]);
         var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
         portal._rot = swirl.AddComponent<ObjectRotation>();
         Paint(swirl, [
@@ -800,7 +803,7 @@ public static class BoardTemplates
         var go = Piece(Block.Type.POTAL_OUT);
         Paint(go, [
             new(static () => MeshFactory.Cylinder(0.36f, 0.01f), Pal.PortalCore, new(0, 0.006f, 0)),
-            new(static () => MeshFactory.Plane(1.3f), Pal.PortalOutHalo, new(0, 0.003f, 0))]);
+            new(static () => Glow(1.3f), Pal.PortalOutHalo, new(0, 0.003f, 0))]);
         var swirl = Part(go, "Swirl", new Vector3(0, 0.02f, 0));
         swirl.AddComponent<ObjectRotation>().speed = 120f;
         // the exit turns the other way round, so the pair reads apart even in one colour
@@ -1027,7 +1030,7 @@ public static class BoardTemplates
         Paint(spinner, [
             new(static () => MeshFactory.Prism(Star(5, 0.3f, 0.13f), 0.08f, "star"), Pal.Star, Vector3.Zero, new(90, 0, 0)),
             new(static () => MeshFactory.Prism(Star(5, 0.15f, 0.065f), 0.1f, "star facet"), Pal.StarFacet, Vector3.Zero, new(90, 0, 0))]);
-        Shape(go, "Glow", M(static () => MeshFactory.Plane(1f)), Pal.StarHalo, new Vector3(0, 0.003f, 0));
+        Shape(go, "Glow", M(static () => Glow(1f)), Pal.StarHalo, new Vector3(0, 0.003f, 0));
         return go;
     }
 
