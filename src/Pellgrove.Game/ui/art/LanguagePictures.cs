@@ -40,6 +40,31 @@ public static class LanguagePictures
         [Shop] = ("Shop", "상점", "ショップ"),
     };
 
+    // Short words of the popups' labels, for the same three picture languages.
+    private static readonly Dictionary<string, (string en, string ko, string ja)> s_words = new(StringComparer.Ordinal)
+    {
+        ["stage"] = ("Stage", "스테이지", "ステージ"),
+        ["stage_clear"] = ("Stage Clear!", "스테이지 클리어!", "ステージクリア！"),
+        ["challenge"] = ("Challenge", "챌린지", "チャレンジ"),
+        ["mini"] = ("Mini Game", "미니 게임", "ミニゲーム"),
+        ["round"] = ("Round", "라운드", "ラウンド"),
+        ["best"] = ("Best", "최고", "最高"),
+        ["new_best"] = ("NEW BEST!", "최고!", "最高！"),
+        ["balls"] = ("Balls home", "공", "ボール"),
+        ["tilt"] = ("Tilt", "기울기", "傾き"),
+        ["joystick"] = ("Joystick", "조이스틱", "ジョイスティック"),
+    };
+
+    /// <summary>A label's word for a player of this language ("ko", "ja", else English); the key itself when unknown.</summary>
+    public static string Word(string key, string? myLanguage)
+    {
+        if (!s_words.TryGetValue(key, out var w)) return key;
+        return PictureLanguage(myLanguage) switch { "ko" => w.ko, "ja" => w.ja, _ => w.en };
+    }
+
+    /// <summary>A label's word in the player's language.</summary>
+    public static string WordForPlayer(string key) => Word(key, GameManager.Instance?.myLanguage);
+
     /// <summary>Captions that carry a small play sign before the words (the rewarded-video buttons).</summary>
     private static readonly HashSet<string> s_withPlaySign = new(StringComparer.Ordinal) { VideoContinue, Reward };
 

@@ -137,7 +137,7 @@ public sealed class GameOverPopup : UIScreen
                     SetActive(_stageClearButtons, false);
                     foreach (var s in _animStars) SetActive(s, false);
                 }
-                if (_textStageTitle is not null) _textStageTitle.Value = clear ? "Stage Clear!" : "Stage Failed";
+                if (_textStageTitle is not null) _textStageTitle.Value = clear ? LanguagePictures.WordForPlayer("stage_clear") : FailTitle(gm);
                 if (_textStageLevel is not null) _textStageLevel.Value = gm.gameLevel.ToString(CultureInfo.InvariantCulture);
                 _isPulse = true;
                 bool last = gm.gameLevel >= Def.MAX_STAGE;
@@ -166,6 +166,12 @@ public sealed class GameOverPopup : UIScreen
             }
         }
     }
+
+    /// <summary>The title of a lost stage: English says so; the other languages name the stage.</summary>
+    private static string FailTitle(GameManager gm) =>
+        LanguagePictures.PictureLanguage(gm.myLanguage) == "en"
+            ? "Stage Failed"
+            : LanguagePictures.Word("stage", gm.myLanguage) + " " + gm.gameLevel.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Gold for bringing <paramref name="count"/> of <paramref name="max"/> balls home: the highest tier reached.</summary>
     public static int MiniGold(int count, int max)

@@ -6,7 +6,8 @@ namespace Pellgrove.Game;
 /// A look at every popup over a real board: the game scene of stage 2 with a director that opens
 /// the popups one after another (every few seconds of real time), each with the state that shows
 /// it best. Setting PELLGROVE_DEMO_POPUP to a step's name ("clear", "fail", "challenge", "mini",
-/// "continue", "continue-video", "gold", "pause", "joystick", "tilt", "sensor") holds that one.
+/// "continue", "continue-video", "gold", "pause", "joystick", "tilt", "sensor") holds that one;
+/// PELLGROVE_DEMO_LANG ("ko", "ja" …) shows them as a player of that language sees them.
 /// </summary>
 public static class PopupDemoScene
 {
@@ -19,6 +20,7 @@ public static class PopupDemoScene
         var gm = GameScenes.EnsureGameManager();
         gm.gameMode = GameManager.GameMode.Stage;
         gm.gameLevel = 2;
+        if (Environment.GetEnvironmentVariable("PELLGROVE_DEMO_LANG") is { Length: > 0 } lang) gm.myLanguage = lang;
         GameScenes.BuildGame();
         new GameObject("PopupDemo").AddComponent<PopupDemoDirector>();
     }

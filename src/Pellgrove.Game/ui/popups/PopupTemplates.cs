@@ -70,7 +70,7 @@ public static class PopupTemplates
         // --- stage
         var stage = Group("Stage", card.Transform);
         p._stage = stage;
-        p._textStageTitle = TitleOf(PopupKit.Ribbon(stage.Transform, "Stage Clear!"));
+        p._textStageTitle = TitleOf(PopupKit.Ribbon(stage.Transform, LanguagePictures.WordForPlayer("stage_clear")));
         var stars = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
@@ -83,7 +83,7 @@ public static class PopupTemplates
             stars[i] = star.GameObject;
         }
         p._animStars = stars;
-        PopupKit.Label(stage.Transform, "StageCaption", "Stage", 30, new Vector2(0, 50), new Vector2(300, 40), PopupKit.TextDark.WithAlpha(0.7f));
+        PopupKit.Label(stage.Transform, "StageCaption", LanguagePictures.WordForPlayer("stage"), 30, new Vector2(0, 50), new Vector2(300, 40), PopupKit.TextDark.WithAlpha(0.7f));
         p._textStageLevel = PopupKit.Label(stage.Transform, "StageLevel", "1", 84, new Vector2(0, -15), new Vector2(360, 96), UiArt.OrangeDark);
 
         var clear = Group("ClearButtons", stage.Transform);
@@ -112,17 +112,17 @@ public static class PopupTemplates
         // --- challenge
         var challenge = Group("Challenge", card.Transform);
         p._challenge = challenge;
-        PopupKit.Ribbon(challenge.Transform, "Challenge");
-        PopupKit.Label(challenge.Transform, "RoundCaption", "Round", 34, new Vector2(0, 215), new Vector2(300, 44), PopupKit.TextDark.WithAlpha(0.7f));
+        PopupKit.Ribbon(challenge.Transform, LanguagePictures.WordForPlayer("challenge"));
+        PopupKit.Label(challenge.Transform, "RoundCaption", LanguagePictures.WordForPlayer("round"), 34, new Vector2(0, 215), new Vector2(300, 44), PopupKit.TextDark.WithAlpha(0.7f));
         p._textChallengeRound = PopupKit.Label(challenge.Transform, "Round", "1", 120, new Vector2(0, 125), new Vector2(400, 140), UiArt.OrangeDark);
         var bestRow = PopupKit.Place("BestRow", challenge.Transform, new Vector2(0, 10), new Vector2(420, 72));
         var bestBack = bestRow.GameObject.AddComponent<Image>();
         bestBack.Sprite = UiArt.Get("slider_track");
         bestBack.Type = Image.ImageType.Sliced;
         bestBack.RaycastTarget = false;
-        PopupKit.Label(bestRow.Transform, "BestCaption", "Best", 32, new Vector2(-90, 0), new Vector2(180, 56));
+        PopupKit.Label(bestRow.Transform, "BestCaption", LanguagePictures.WordForPlayer("best"), 32, new Vector2(-90, 0), new Vector2(180, 56));
         p._textChallengeBest = PopupKit.Label(bestRow.Transform, "Best", "0", 44, new Vector2(90, 0), new Vector2(180, 60), UiArt.OrangeDark);
-        var fresh = PopupKit.Label(challenge.Transform, "NewBest", "NEW BEST!", 40, new Vector2(165, 125), new Vector2(220, 56), UiArt.Gold, rim: true);
+        var fresh = PopupKit.Label(challenge.Transform, "NewBest", LanguagePictures.WordForPlayer("new_best"), 40, new Vector2(165, 125), new Vector2(220, 56), UiArt.Gold, rim: true);
         fresh.Transform.LocalEulerAngles = new Vector3(0, 0, -14);
         fresh.GameObject.AddComponent<Breathe>();
         p._animNew = fresh.GameObject;
@@ -131,8 +131,8 @@ public static class PopupTemplates
         // --- mini game
         var mini = Group("MiniGame", card.Transform);
         p._minigame = mini;
-        PopupKit.Ribbon(mini.Transform, "Mini Game");
-        PopupKit.Label(mini.Transform, "BallsCaption", "Balls home", 32, new Vector2(0, 215), new Vector2(360, 44), PopupKit.TextDark.WithAlpha(0.7f));
+        PopupKit.Ribbon(mini.Transform, LanguagePictures.WordForPlayer("mini"));
+        PopupKit.Label(mini.Transform, "BallsCaption", LanguagePictures.WordForPlayer("balls"), 32, new Vector2(0, 215), new Vector2(360, 44), PopupKit.TextDark.WithAlpha(0.7f));
         p._textMiniFixBallCount = PopupKit.Label(mini.Transform, "Count", "0", 110, new Vector2(-30, 135), new Vector2(200, 130), UiArt.OrangeDark);
         p._textMiniFixBallCount.Alignment = TextAnchor.MiddleRight;
         p._textMiniTotal = PopupKit.Label(mini.Transform, "Total", "/ 0", 50, new Vector2(160, 118), new Vector2(170, 70), PopupKit.TextDark.WithAlpha(0.75f));
@@ -191,7 +191,7 @@ public static class PopupTemplates
         p._text5sec = TitleOf(ribbon);
         PopupKit.IconButton(card.Transform, "Close", UiArt.Get("icon_close"), new Vector2(-36, -36), 96, p.ButtonClose, new Vector2(1, 1));
 
-        PopupKit.Label(card.Transform, "StageCaption", "Stage", 30, new Vector2(0, 250), new Vector2(300, 40), PopupKit.TextDark.WithAlpha(0.7f));
+        PopupKit.Label(card.Transform, "StageCaption", LanguagePictures.WordForPlayer("stage"), 30, new Vector2(0, 250), new Vector2(300, 40), PopupKit.TextDark.WithAlpha(0.7f));
         p._textStage = PopupKit.Label(card.Transform, "Stage", "1", 76, new Vector2(0, 190), new Vector2(300, 86), UiArt.OrangeDark);
 
         // pay with gold: the price on the button itself
@@ -281,8 +281,8 @@ public static class PopupTemplates
         var pad = PopupKit.IconButton(options.Transform, "Pad", PopupArt.PadOption, new Vector2(120, 10), 170, p.ButtonPad);
         p._imgInputGyro = gyro.GetComponent<Image>();
         p._imgInputPad = pad.GetComponent<Image>();
-        PopupKit.Label(options.Transform, "GyroCaption", "Tilt", 28, new Vector2(-120, -98), new Vector2(200, 40));
-        PopupKit.Label(options.Transform, "PadCaption", "Joystick", 28, new Vector2(120, -98), new Vector2(200, 40));
+        PopupKit.Label(options.Transform, "GyroCaption", LanguagePictures.WordForPlayer("tilt"), 28, new Vector2(-120, -98), new Vector2(200, 40));
+        PopupKit.Label(options.Transform, "PadCaption", LanguagePictures.WordForPlayer("joystick"), 28, new Vector2(120, -98), new Vector2(200, 40));
         p._imgInputCheck = PopupKit.Picture(options.Transform, "Check", UiArt.Get("icon_check"), new Vector2(-60, 70), new Vector2(76, 76));
 
         var sound = PopupKit.Button(card.Transform, "Sound", new Vector2(0, 60), new Vector2(400, 110), p.ButtonSound,
