@@ -152,7 +152,7 @@ public static class BoardTemplates
         public static readonly Material Chevron = Mat("chevron", "#9BE7FF", 0.3f, "#1A4A5A");
         public static readonly Material Door = Mat("door", "#2A9D8F", 0.5f);
         public static readonly Material Hub = Mat("hub", "#E9F5F2", 0.7f);
-        public static readonly Material Arrow = Mat("arrow", "#FF8C32", 0.5f, "#3A1800");
+        public static readonly Material Arrow = Mat("arrow", "#E8650E", 0.5f);
         public static readonly Material PunchBox = Mat("punch box", "#5A2C8A", 0.5f);
         public static readonly Material Glove = Mat("glove", "#E63946", 0.7f);
         public static readonly Material Roof = Mat("roof", "#3D7CC9", 0.5f);
