@@ -265,3 +265,21 @@ public sealed class PopupReviewTriggerTests
         Assert.Equal(counting, r.Player.reviweCounting);
     }
 }
+
+[Collection("game")]
+public sealed class PopupResultVideoTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_gold_video_under_a_challenge_result_answers_clicks_only_while_a_video_is_ready(bool ready)
+    {
+        using var r = new PopupRig(GameManager.GameMode.Challenge, rewardReady: ready);
+        r.Open(Def.POPUP_GAMEOVER);
+        var popup = r.Popup<GameOverPopup>();
+        var video = popup._videoButtons[0];
+        Assert.True(video.GameObject.ActiveInHierarchy);
+        r.Click(video);
+        Assert.Equal(ready ? 1 : 0, r.Count(MESSAGE.SHOW_ADMOB_REWARD));
+    }
+}

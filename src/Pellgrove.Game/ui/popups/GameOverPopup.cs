@@ -45,6 +45,9 @@ public sealed class GameOverPopup : UIScreen
     public Text? _textStageTitle;
     public AudioClip? _clipStarSound, _clipStageClearSound, _clipChallengeBestSound, _clipFailedSound, _clipMinigameFixSound, _clipMinigamePickSound;
 
+    /// <summary>The gold-video buttons of the challenge and Mini results: live only while a video is ready.</summary>
+    public Button[] _videoButtons = [];
+
     private bool _isPulse;
     private Routine? _starRoutine, _gaugeRoutine;
     private readonly Dictionary<int, Vector2> _iconRest = new();
@@ -77,9 +80,18 @@ public sealed class GameOverPopup : UIScreen
 
     protected override void Update()
     {
+        RefreshVideoButtons();
         if (!_isPulse || _rtNextBtn is null || !_rtNextBtn.IsAlive) return;
         float p = 0.05f - MathF.Abs(((0.1f * Time.GameTime) % 0.1f) - 0.05f);
         _rtNextBtn.Transform.LocalScale = new Vector3(1 + p, 1 + p, 1 + p);
+    }
+
+    private void RefreshVideoButtons()
+    {
+        if (_videoButtons.Length == 0) return;
+        bool ready = GM?.isRewardAdReady ?? false;
+        foreach (var b in _videoButtons)
+            if (b is not null && b.Interactable != ready) b.Interactable = ready;
     }
 
     // ---------------------------------------------------------------- set-up
@@ -94,6 +106,7 @@ public sealed class GameOverPopup : UIScreen
         SetActive(_btnStageReset, false);
         SetActive(_objParticles, false);
         MiniGoldGranted = 0;
+        RefreshVideoButtons();
         var game = CGame.Instance;
         var player = PlayerInfo.Instance;
         switch (gm.gameMode)

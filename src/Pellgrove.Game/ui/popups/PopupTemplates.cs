@@ -126,7 +126,7 @@ public static class PopupTemplates
         fresh.Transform.LocalEulerAngles = new Vector3(0, 0, -14);
         fresh.GameObject.AddComponent<Breathe>();
         p._animNew = fresh.GameObject;
-        ResultButtons(challenge.Transform, p);
+        var challengeVideo = ResultButtons(challenge.Transform, p);
 
         // --- mini game
         var mini = Group("MiniGame", card.Transform);
@@ -161,7 +161,8 @@ public static class PopupTemplates
         p._imgMiniGolds = icons;
         p._textMiniGold = PopupKit.CoinAmount(mini.Transform, "Earned", new Vector2(40, -90), 44, UiArt.OrangeDark);
         p._textMiniGold.GameObject.SetActive(false);
-        ResultButtons(mini.Transform, p);
+        var miniVideo = ResultButtons(mini.Transform, p);
+        p._videoButtons = [challengeVideo, miniVideo];
 
         stage.SetActive(false);
         challenge.SetActive(false);
@@ -172,11 +173,11 @@ public static class PopupTemplates
     private static int GoldOfTier(int i) => i switch { 0 => 2, 1 => 5, _ => 10 };
 
     /// <summary>Play again, the menu, and a video for gold: the buttons under a challenge or Mini result.</summary>
-    private static void ResultButtons(Transform panel, GameOverPopup p)
+    private static Button ResultButtons(Transform panel, GameOverPopup p)
     {
         PopupKit.Button(panel, "Retry", new Vector2(0, -180), new Vector2(400, 124), p.ButtonRetey, LanguagePictures.ForPlayer(LanguagePictures.Retry));
         PopupKit.IconButton(panel, "Home", PopupArt.Home, new Vector2(-110, -300), 100, p.ButtonExit);
-        PopupKit.IconButton(panel, "Video", PopupArt.Play, new Vector2(110, -300), 100, p.ButtonVideo);
+        return PopupKit.IconButton(panel, "Video", PopupArt.Play, new Vector2(110, -300), 100, p.ButtonVideo);
     }
 
     // ---------------------------------------------------------------- continue
