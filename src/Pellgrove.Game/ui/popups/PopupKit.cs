@@ -176,11 +176,16 @@ public sealed class ButtonFace : Component
 {
     public RectTransform? Face;
     private Selectable? _button;
+    private bool _scaledElsewhere;
     private Vector2 _faceRest;
     private bool _rested;
     private float _scale = 1f;
 
-    protected override void Awake() => _button = GetComponent<Selectable>();
+    protected override void Awake()
+    {
+        _button = GetComponent<Selectable>();
+        _scaledElsewhere = GetComponent<PulseOwner>() is not null;
+    }
 
     protected override void OnEnable()
     {
@@ -211,7 +216,7 @@ public sealed class ButtonFace : Component
             f.AnchoredPosition = _faceRest + (state == Selectable.SelectionState.Pressed ? new Vector2(0, -6) : Vector2.Zero);
         }
         // The result popup's pulse drives the next button's scale itself; leave that one alone.
-        if (GetComponent<PulseOwner>() is null) Transform.LocalScale = new Vector3(_scale, _scale, 1f);
+        if (!_scaledElsewhere) Transform.LocalScale = new Vector3(_scale, _scale, 1f);
     }
 }
 
@@ -329,6 +334,7 @@ public sealed class ConfettiBurst : Component
 public sealed class FitToCanvas : Component
 {
     public Vector2 DesignSize = new(700, 1120);
+    private RectTransform? _parent;
 
     protected override void OnEnable() => Fit();
 
@@ -336,7 +342,9 @@ public sealed class FitToCanvas : Component
 
     private void Fit()
     {
-        var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        if (_parent is null || !_parent.IsAlive || !ReferenceEquals(_parent.Transform, Transform.Parent))
+            _parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        var parent = _parent;
         if (parent is null) return;
         var size = parent.Rect;
         if (size.Width <= 0 || size.Height <= 0) return;
