@@ -107,6 +107,7 @@ public sealed class UIManager : Component
         popup.setExtraValue(extraValue);
         _popupStack.Push(popup);
         popup.Transform.SetAsLastSibling();
+        Log.Info($"popup shown: {name}");
     }
 
     public void showScreen(string name, int extraValue)
@@ -151,6 +152,7 @@ public sealed class UIManager : Component
         _screenList[name] = screen;
         if (isPopup) _popupStack.Push(screen);
         else _screenStack.Push(screen);
+        Log.Info($"{(isPopup ? "popup" : "screen")} shown: {name}");
     }
 
     public void registScreen(string screenName, UIScreen screen)
