@@ -25,22 +25,7 @@ public sealed class InputManager : Component
     private touchDelegate[] _dispatch = new touchDelegate[4];
 
     /// <summary>The dispatcher; found in the scene or made on a persistent object of its own.</summary>
-    public static InputManager Instance
-    {
-        get
-        {
-            if (_instance is not null && _instance.IsAlive) return _instance;
-            _instance = FindObjectOfType<InputManager>(includeInactive: true);
-            if (_instance is null)
-            {
-                var go = new GameObject("InputManager");
-                _instance = go.AddComponent<InputManager>();
-            }
-            // only a root object can outlive the scene without taking a whole tree with it
-            if (_instance.Transform.Parent is null) DontDestroyOnLoad(_instance.GameObject);
-            return _instance;
-        }
-    }
+    public static InputManager Instance => Singleton.Resolve(ref _instance, "InputManager");
 
     /// <summary>True once a dispatcher exists (asking <see cref="Instance"/> would make one).</summary>
     public static bool Exists => _instance is not null && _instance.IsAlive;

@@ -21,21 +21,7 @@ public sealed class Adapter : Component
     private static Adapter? _instance;
 
     /// <summary>The bridge; the one in the loaded scenes, or made on first use on an object of its own.</summary>
-    public static Adapter Instance
-    {
-        get
-        {
-            if (_instance is not null && _instance.IsAlive) return _instance;
-            _instance = FindObjectOfType<Adapter>(includeInactive: true);
-            if (_instance is null)
-            {
-                var go = new GameObject(ObjectName);
-                _instance = go.AddComponent<Adapter>();
-            }
-            DontDestroyOnLoad(_instance.GameObject);
-            return _instance;
-        }
-    }
+    public static Adapter Instance => Singleton.Resolve(ref _instance, "Adapter");
 
     /// <summary>The platform side: on the desktop, the one that answers with the desktop's own services.</summary>
     public IPlatformManager _manager = new DesktopManager();

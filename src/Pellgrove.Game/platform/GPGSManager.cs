@@ -26,21 +26,7 @@ public sealed class GPGSManager : Component
     private readonly Dictionary<string, int> _steps = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _scores = new(StringComparer.Ordinal);
 
-    public static GPGSManager Instance
-    {
-        get
-        {
-            if (_instance is not null && _instance.IsAlive) return _instance;
-            _instance = FindObjectOfType<GPGSManager>(includeInactive: true);
-            if (_instance is null)
-            {
-                var go = new GameObject(ObjectName);
-                _instance = go.AddComponent<GPGSManager>();
-            }
-            DontDestroyOnLoad(_instance.GameObject);
-            return _instance;
-        }
-    }
+    public static GPGSManager Instance => Singleton.Resolve(ref _instance, ObjectName);
 
     public SignInState State { get; private set; } = SignInState.SignedOut;
 

@@ -22,22 +22,7 @@ public sealed class UIManager : Component
     public readonly Stack<UIScreen> _popupStack = new();
 
     /// <summary>The manager; found in the loaded scenes or made on a persistent object of its own.</summary>
-    public static UIManager Instance
-    {
-        get
-        {
-            if (_instance is not null && _instance.IsAlive) return _instance;
-            _instance = FindObjectOfType<UIManager>(includeInactive: true);
-            if (_instance is null)
-            {
-                var go = new GameObject("UIManager");
-                _instance = go.AddComponent<UIManager>();
-            }
-            // only a root object can outlive the scene without taking a whole tree with it
-            if (_instance.Transform.Parent is null) DontDestroyOnLoad(_instance.GameObject);
-            return _instance;
-        }
-    }
+    public static UIManager Instance => Singleton.Resolve(ref _instance, "UIManager");
 
     /// <summary>Every popup asked for since the last scene change, in order (for tools and tests).</summary>
     public readonly List<PopupRequest> RequestedPopups = new();

@@ -51,21 +51,7 @@ public sealed class AdmobManager : Component
     private float _pausedAt = -1f;
 
     /// <summary>The manager; the one in the scene, or made on first use on a persistent object of its own.</summary>
-    public static AdmobManager Instance
-    {
-        get
-        {
-            if (_instance is not null && _instance.IsAlive) return _instance;
-            _instance = FindObjectOfType<AdmobManager>(includeInactive: true);
-            if (_instance is null)
-            {
-                var go = new GameObject(ObjectName);
-                _instance = go.AddComponent<AdmobManager>();
-            }
-            DontDestroyOnLoad(_instance.GameObject);
-            return _instance;
-        }
-    }
+    public static AdmobManager Instance => Singleton.Resolve(ref _instance, ObjectName);
 
     /// <summary>True once a manager exists (asking <see cref="Instance"/> would make one).</summary>
     public static bool Exists => _instance is not null && _instance.IsAlive;
