@@ -64,7 +64,9 @@ public sealed class InputManager : Component
     protected override void Update()
     {
         Touches();
-        if (Input.GetKeyDown(KeyCode.Escape)) UIManager.Instance.OnBackKey();
+        // a full-window ad takes the back key itself (it closes the ad); the game must not act on it too
+        if (Input.GetKeyDown(KeyCode.Escape) && !(AdmobManager.Exists && AdmobManager.Instance.IsFullScreenShowing))
+            UIManager.Instance.OnBackKey();
     }
 
     private void Touches()
