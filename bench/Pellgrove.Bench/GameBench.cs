@@ -37,6 +37,34 @@ internal static class GameBench
         return "2|" + string.Join("|", r);
     }
 
+    /// <summary>Where the library's step spends its time on the bench board, stage by stage.</summary>
+    public static void Timings()
+    {
+        var store = new MemoryResourceStore();
+        store.Add("Map/Stage/1-1", MapText.Encode(Board()));
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
+        GameScenes.Register(host.World);
+        var gm = host.World.Build(() => GameScenes.EnsureGameManager());
+        gm.gameMode = GameManager.GameMode.Stage;
+        gm.gameLevel = 1;
+        host.LoadScene(Def.SCENE_GAME);
+        host.RunSeconds(3);
+        var lib = host.World.Physics.Library;
+        int buckets = (int)Jitter2.World.Timings.Last;
+        var sum = new double[buckets];
+        const int steps = 3000;
+        for (int i = 0; i < steps; i++)
+        {
+            float a = i * 0.012f;
+            host.Input.NextAcceleration = new System.Numerics.Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, -1f);
+            host.Frame();
+            for (int b = 0; b < buckets; b++) sum[b] += lib.DebugTimings[b];
+        }
+        Console.WriteLine($"bodies: {lib.RigidBodies.Count}, proxies: {lib.DynamicTree.Proxies.Count()}, arbiters now: {lib.RawData.ActiveContacts.Length}");
+        for (int b = 0; b < buckets; b++)
+            Console.WriteLine($"  {(Jitter2.World.Timings)b,-18} {sum[b] * 1000 / steps,8:F2} us/step");
+    }
+
     public static void Run()
     {
         var store = new MemoryResourceStore();

@@ -5,6 +5,7 @@ namespace Pellgrove.Bench;
 /// <code>
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- engine     physics steps and headless frames
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- game       a whole Stage game, headless
+/// dotnet run -c Release --project bench/Pellgrove.Bench -- timings    where a library step spends its time
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- sinking    how a fast ball holds the floor
 /// </code>
 /// </summary>
@@ -20,6 +21,9 @@ public static class Program
                 return 0;
             case "game":
                 GameBench.Run();
+                return 0;
+            case "timings":
+                GameBench.Timings();
                 return 0;
             case "sinking":
                 EngineBench.Sinking();

@@ -52,7 +52,22 @@ public sealed class PhysicsWorld
         _filters.Inner = w.NarrowPhaseFilter;
         w.NarrowPhaseFilter = _filters;
         w.BroadPhaseFilter = _filters;
+        w.DynamicTree.Filter = TreeFilter;
         return w;
+    }
+
+    /// <summary>
+    /// Two things that never move never meet. Left to itself the library keeps a pair for every
+    /// two static proxies that overlap (each wall on the floor, walls that touch) and walks them
+    /// all every step; rejecting them here keeps them out of its pair set altogether.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb)) return false;
+        return ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
     }
 
     /// <summary>
@@ -91,6 +106,9 @@ public sealed class PhysicsWorld
     }
 
     public int BodyCount => _moving.Count + _statics.Count;
+
+    /// <summary>The library's world, for benches that read its stage timings.</summary>
+    internal JWorld Library => _world;
 
     /// <summary>
     /// Contacts closer than this gap count as touching for collision notices. The solver stops a
