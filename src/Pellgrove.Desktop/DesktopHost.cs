@@ -100,6 +100,29 @@ internal sealed class DesktopHost
         DemoBoard.Register(_world);
         AdsDemoScene.Register(_world);
         PopupDemoScene.Register(_world);
+        // sharing on the desktop puts the store address on the clipboard
+        DesktopManager.ShareText = text => Raylib.SetClipboardText(text);
+    }
+
+    private float _sinceFlush;
+
+    /// <summary>
+    /// The preference store writes on its own schedule: a change reaches the disk within two
+    /// seconds, so a crash or a killed process loses at most that much progress.
+    /// </summary>
+    private void FlushPreferencesNowAndThen(float realSeconds)
+    {
+        _sinceFlush += realSeconds;
+        if (_sinceFlush < 2f || !Preferences.Store.IsDirty) return;
+        _sinceFlush = 0;
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"preferences could not be written: {e.Message}");
+        }
     }
 
     /// <summary>A log past a megabyte is moved aside (one old copy is kept), so it never grows without end.</summary>
@@ -171,6 +194,7 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
 
             elapsed += dt;
+            FlushPreferencesNowAndThen(real);
             if (benchTimes is not null && frame >= BenchWarmupFrames)
                 benchTimes[frame - BenchWarmupFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (benchTimes is not null && frame + 1 == BenchWarmupFrames)

@@ -39,6 +39,10 @@ public sealed class WindowStageClearTests : IDisposable
         Assert.Contains("popup shown: GameOverPopup", log);
         Assert.DoesNotContain("popup shown: ContinuePopup", log);
 
+        // the clear reached the player's record on disk: stage two is unlocked
+        var prefs = new Pellgrove.Engine.PreferenceStore(Path.Combine(_dir, "prefs.json"));
+        Assert.Contains("\"clearLevel\":2", prefs.GetString("gamestate"));
+
         var png = WindowPng.Read(shot);
         Assert.Equal((720, 1280), (png.Width, png.Height));
         // the result card covers the middle of the window in its cream colour
