@@ -33,6 +33,8 @@ public static class GameScenes
         MapScenes.CreateBoardLight();
         // the record is read when the managers wake, so the stage is chosen once they have
         cam.GameObject.AddComponent<ContinueAtUnlockedStage>();
+        // build every sound now, so the first clear's fanfare does not cost a frame
+        GameSounds.Preload();
     }
 
     /// <summary>The menu until the stage-select screen arrives: a camera over an empty table.</summary>
