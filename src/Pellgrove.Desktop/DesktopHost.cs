@@ -137,7 +137,9 @@ internal sealed class DesktopHost
 
     private bool OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        // smooth edges unless the player turns them off (PELLGROVE_MSAA=0) for a slow graphics driver
+        if (Environment.GetEnvironmentVariable("PELLGROVE_MSAA") != "0") flags |= ConfigFlags.Msaa4xHint;
         if (_options.BenchFrames == 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
