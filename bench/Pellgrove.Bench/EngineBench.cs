@@ -42,6 +42,10 @@ internal static class EngineBench
         var host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceStore(), Seed = 1 });
         if (Environment.GetEnvironmentVariable("BENCH_SUBSTEPS") is { } sub) host.World.Physics.Substeps = int.Parse(sub);
         if (Environment.GetEnvironmentVariable("BENCH_CCD") == "0") s_noCcd = true;
+        var lib = host.World.Physics.Library;
+        if (Environment.GetEnvironmentVariable("BENCH_AUX") == "0") lib.EnableAuxiliaryContactPoints = false;
+        if (Environment.GetEnvironmentVariable("BENCH_OPT") == "0") lib.DynamicTree.EnableAutomaticOptimization = false;
+        if (Environment.GetEnvironmentVariable("BENCH_ITER") is { } it) lib.SolverIterations = (int.Parse(it.Split(',')[0]), int.Parse(it.Split(',')[1]));
         var floor = new GameObject("Floor") { Tag = "GROUND" };
         floor.AddComponent<BoxCollider>().Size = new Vector3(9, 1, 12.6f);
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -605,6 +605,11 @@ public sealed class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            // Without a dynamic body on either side nothing can be pushed, and the game listens
+            // only to what its balls meet: a mover sliding along the floor or a door sweeping
+            // past walls would cost a full convex test every step for nothing. Checked here, not
+            // in the tree filter, so a body that turns dynamic pairs again at once.
+            if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
             var ca = pw.ColliderOf(sa);
             var cb = pw.ColliderOf(sb);
             if (ca is null || cb is null) return true;
