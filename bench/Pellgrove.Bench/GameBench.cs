@@ -71,6 +71,7 @@ internal static class GameBench
         store.Add("Map/Stage/1-1", MapText.Encode(Board()));
         const int runs = 5;
         var ratios = new List<double>();
+        var stepRatios = new List<double>();
         long frameAlloc = 0, stepAlloc = 0;
         for (int run = 0; run < runs; run++)
         {
@@ -98,11 +99,14 @@ internal static class GameBench
             // physics steps alone, in the same steady state
             var physics = host.World.Physics;
             long s0 = GC.GetAllocatedBytesForCurrentThread();
+            var ps = Stopwatch.StartNew();
             for (int i = 0; i < 2000; i++)
             {
                 physics.Step(0.02f);
                 physics.DispatchNotices();
             }
+            ps.Stop();
+            stepRatios.Add(2000 / 50.0 / ps.Elapsed.TotalSeconds);
             stepAlloc = (GC.GetAllocatedBytesForCurrentThread() - s0) / 2000;
             if (run == 0)
             {
@@ -111,6 +115,8 @@ internal static class GameBench
             }
         }
         ratios.Sort();
+        stepRatios.Sort();
         Console.WriteLine($"game: a 60 s Stage game runs {ratios[runs / 2]:F0}x faster than real time (median of {runs}; best {ratios[^1]:F0}x), {frameAlloc} B allocated per frame, {stepAlloc} B per physics step");
+        Console.WriteLine($"game physics alone: {stepRatios[runs / 2]:F0}x real time at 50 steps per second (median of {runs}; best {stepRatios[^1]:F0}x)");
     }
 }

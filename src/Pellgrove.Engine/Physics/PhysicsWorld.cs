@@ -53,6 +53,10 @@ public sealed class PhysicsWorld
         w.NarrowPhaseFilter = _filters;
         w.BroadPhaseFilter = _filters;
         w.DynamicTree.Filter = TreeFilter;
+        // A board is nearly all statics placed once; the few movers re-insert themselves when
+        // they leave their fattened boxes. Rebalancing the whole tree a little every step costs
+        // more than the better tree saves (bench "engine").
+        w.DynamicTree.EnableAutomaticOptimization = false;
         return w;
     }
 
