@@ -37,15 +37,22 @@ internal static class EngineBench
 
     private static bool s_noCcd;
 
+    /// <summary>Library settings to try from the environment (BENCH_AUX=0/1, BENCH_OPT=0/1, BENCH_ITER=solver,relax, BENCH_PERSIST=0/1).</summary>
+    public static void ApplyKnobs(HeadlessHost host)
+    {
+        var lib = host.World.Physics.Library;
+        if (Environment.GetEnvironmentVariable("BENCH_AUX") is { } aux) lib.EnableAuxiliaryContactPoints = aux == "1";
+        if (Environment.GetEnvironmentVariable("BENCH_OPT") is { } opt) lib.DynamicTree.EnableAutomaticOptimization = opt == "1";
+        if (Environment.GetEnvironmentVariable("BENCH_PERSIST") is { } per) lib.PersistentContactManifold = per == "1";
+        if (Environment.GetEnvironmentVariable("BENCH_ITER") is { } it) lib.SolverIterations = (int.Parse(it.Split(',')[0]), int.Parse(it.Split(',')[1]));
+    }
+
     public static HeadlessHost BuildBoard()
     {
         var host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceStore(), Seed = 1 });
         if (Environment.GetEnvironmentVariable("BENCH_SUBSTEPS") is { } sub) host.World.Physics.Substeps = int.Parse(sub);
         if (Environment.GetEnvironmentVariable("BENCH_CCD") == "0") s_noCcd = true;
-        var lib = host.World.Physics.Library;
-        if (Environment.GetEnvironmentVariable("BENCH_AUX") == "0") lib.EnableAuxiliaryContactPoints = false;
-        if (Environment.GetEnvironmentVariable("BENCH_OPT") == "0") lib.DynamicTree.EnableAutomaticOptimization = false;
-        if (Environment.GetEnvironmentVariable("BENCH_ITER") is { } it) lib.SolverIterations = (int.Parse(it.Split(',')[0]), int.Parse(it.Split(',')[1]));
+        ApplyKnobs(host);
         var floor = new GameObject("Floor") { Tag = "GROUND" };
         floor.AddComponent<BoxCollider>().Size = new Vector3(9, 1, 12.6f);
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

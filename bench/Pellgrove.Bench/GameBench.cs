@@ -81,6 +81,7 @@ internal static class GameBench
             gm.gameMode = GameManager.GameMode.Stage;
             gm.gameLevel = 1;
             host.LoadScene(Def.SCENE_GAME);
+            EngineBench.ApplyKnobs(host);
             host.RunSeconds(3); // ready phase, tutorial, first contacts, warm caches
             int frames = 60 * 60;
             long a0 = GC.GetAllocatedBytesForCurrentThread();

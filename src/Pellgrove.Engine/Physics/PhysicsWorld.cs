@@ -57,6 +57,9 @@ public sealed class PhysicsWorld
         // they leave their fattened boxes. Rebalancing the whole tree a little every step costs
         // more than the better tree saves (bench "engine").
         w.DynamicTree.EnableAutomaticOptimization = false;
+        // Extra contact points between flat faces steady boxes coming to rest; what rolls here
+        // is a sphere, which touches at one point, and the extra sampling is a tenth of a step.
+        w.EnableAuxiliaryContactPoints = false;
         return w;
     }
 
