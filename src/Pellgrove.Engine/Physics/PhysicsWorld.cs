@@ -331,9 +331,12 @@ public sealed class PhysicsWorld
             }
             else
             {
-                // land exactly on the pose the transform asked for
-                rec.Body.Position = Phys.ToJ(t.Position);
-                rec.Body.Orientation = Phys.ToJ(t.Rotation);
+                // land exactly on the pose the transform asked for; each write refits the body in
+                // the broadphase tree, so a mover standing still (or already there) writes nothing
+                var p = Phys.ToJ(t.Position);
+                var q = Phys.ToJ(t.Rotation);
+                if (rec.Body.Position != p) rec.Body.Position = p;
+                if (rec.Body.Orientation != q) rec.Body.Orientation = q;
             }
             rec.WrittenVersion = t.Version;
         }
