@@ -37,13 +37,14 @@ internal static class EngineBench
 
     private static bool s_noCcd;
 
-    /// <summary>Library settings to try from the environment (BENCH_AUX=0/1, BENCH_OPT=0/1, BENCH_ITER=solver,relax, BENCH_PERSIST=0/1).</summary>
+    /// <summary>Library settings to try from the environment (BENCH_AUX=0/1, BENCH_OPT=0/1, BENCH_ITER=solver,relax, BENCH_PERSIST=0/1, BENCH_CCDIT=passes).</summary>
     public static void ApplyKnobs(HeadlessHost host)
     {
         var lib = host.World.Physics.Library;
         if (Environment.GetEnvironmentVariable("BENCH_AUX") is { } aux) lib.EnableAuxiliaryContactPoints = aux == "1";
         if (Environment.GetEnvironmentVariable("BENCH_OPT") is { } opt) lib.DynamicTree.EnableAutomaticOptimization = opt == "1";
         if (Environment.GetEnvironmentVariable("BENCH_PERSIST") is { } per) lib.PersistentContactManifold = per == "1";
+        if (Environment.GetEnvironmentVariable("BENCH_CCDIT") is { } ci) lib.CcdIterations = int.Parse(ci);
         if (Environment.GetEnvironmentVariable("BENCH_ITER") is { } it) lib.SolverIterations = (int.Parse(it.Split(',')[0]), int.Parse(it.Split(',')[1]));
     }
 
