@@ -10,7 +10,8 @@ namespace Pellgrove.Maptool;
 /// </summary>
 public sealed class MapBench
 {
-    public int Rounds { get; init; } = 31;
+    // enough rounds that the code under test runs fully optimised, as it does in a long game
+    public int Rounds { get; init; } = 201;
 
     public TextWriter Out { get; init; } = Console.Out;
 
@@ -49,7 +50,7 @@ public sealed class MapBench
         using (var session = new BoardSession())
         {
             var file = new MapFile("bench", MapTools.STAGE, 1, 1);
-            for (int i = 0; i < 60; i++) session.Load(file, big); // warm up templates, meshes and the tiered JIT
+            for (int i = 0; i < 600; i++) session.Load(file, big); // warm up templates, meshes and the tiered JIT (it settles after a few hundred loads)
             var buildTimes = new double[Rounds];
             var parseTimes = new double[Rounds];
             for (int i = 0; i < Rounds; i++)

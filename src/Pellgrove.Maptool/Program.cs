@@ -223,7 +223,7 @@ public static class Program
     private static Command BenchCommand()
     {
         var assets = AssetsOption();
-        var rounds = new Option<int>("--rounds") { DefaultValueFactory = _ => 31 };
+        var rounds = new Option<int>("--rounds") { DefaultValueFactory = _ => 201 };
         var cmd = new Command("bench", "Time parsing and building boards (medians)") { assets, rounds };
         cmd.SetAction(r =>
         {
