@@ -20,4 +20,20 @@ public static class Singleton
         if (cache.Transform.Parent is null) EngineObject.DontDestroyOnLoad(cache.GameObject);
         return cache;
     }
+
+    /// <summary>
+    /// For a manager's creation hook: the first of its kind becomes the instance and a root object
+    /// is kept across scene loads; a later copy removes its own object. True for the instance.
+    /// </summary>
+    public static bool Claim<T>(ref T? cache, T self) where T : Component
+    {
+        if (cache is not null && cache.IsAlive && !ReferenceEquals(cache, self))
+        {
+            EngineObject.Destroy(self.GameObject);
+            return false;
+        }
+        cache = self;
+        if (self.Transform.Parent is null) EngineObject.DontDestroyOnLoad(self.GameObject);
+        return true;
+    }
 }

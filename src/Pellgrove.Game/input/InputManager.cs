@@ -45,13 +45,7 @@ public sealed class InputManager : Component
 
     protected override void Awake()
     {
-        if (_instance is not null && _instance.IsAlive && !ReferenceEquals(_instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        _instance = this;
-        if (Transform.Parent is null) DontDestroyOnLoad(GameObject);
+        if (!Singleton.Claim(ref _instance, this)) return;
     }
 
     protected override void OnDestroy()

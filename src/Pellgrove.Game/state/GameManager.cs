@@ -227,13 +227,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (_instance is not null && _instance.IsAlive && !ReferenceEquals(_instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        _instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!Singleton.Claim(ref _instance, this)) return;
         // the string table comes with the first scene, so every popup finds its texts
         XmlLocalization.CreateIfShipped();
         // Frame rate and screen sleep are the host's: the desktop runs at 60 and never dims.

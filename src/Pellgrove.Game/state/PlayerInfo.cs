@@ -25,13 +25,7 @@ public sealed class PlayerInfo : Component
 
     protected override void Awake()
     {
-        if (_instance is not null && _instance.IsAlive && !ReferenceEquals(_instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        _instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!Singleton.Claim(ref _instance, this)) return;
         mProgress = CSaveGame.LoadFromDisk();
     }
 

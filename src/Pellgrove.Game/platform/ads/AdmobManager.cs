@@ -87,13 +87,7 @@ public sealed class AdmobManager : Component
 
     protected override void Awake()
     {
-        if (_instance is not null && _instance.IsAlive && !ReferenceEquals(_instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        _instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!Singleton.Claim(ref _instance, this)) return;
     }
 
     protected override void OnDestroy()
