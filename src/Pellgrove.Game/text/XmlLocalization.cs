@@ -145,25 +145,33 @@ public sealed class XmlLocalization : XmlReader
 
     private string? SourceText() => m_TextAsset ?? Resources.LoadText(ResourcePath);
 
-    /// <summary>Fills the table from the plain document (root/ClientMsg, one element per language).</summary>
-    public void LoadXML()
+    /// <summary>The resource as an XML document, or null (logged) when it is missing or not well-formed.</summary>
+    private XmlDocument? LoadDocument(string what)
     {
         var text = SourceText();
         if (text is null)
         {
             Log.Error("XmlLocalization: no text resource " + ResourcePath);
-            return;
+            return null;
         }
         var doc = new XmlDocument();
         try
         {
             doc.LoadXml(text);
+            return doc;
         }
         catch (XmlException e)
         {
-            Log.Error("XmlLocalization: the string table is not well-formed XML: " + e.Message);
-            return;
+            Log.Error($"XmlLocalization: the {what} is not well-formed XML: " + e.Message);
+            return null;
         }
+    }
+
+    /// <summary>Fills the table from the plain document (root/ClientMsg, one element per language).</summary>
+    public void LoadXML()
+    {
+        var doc = LoadDocument("string table");
+        if (doc is null) return;
         var nodes = doc.SelectNodes("root/ClientMsg");
         if (nodes is null) return;
         int index = 0;
@@ -194,22 +202,8 @@ public sealed class XmlLocalization : XmlReader
     /// <summary>Fills the table from a spreadsheet export of it (header row, a skipped row, then entries).</summary>
     public void ParseSpreadsheetXml()
     {
-        var text = SourceText();
-        if (text is null)
-        {
-            Log.Error("XmlLocalization: no text resource " + ResourcePath);
-            return;
-        }
-        var doc = new XmlDocument();
-        try
-        {
-            doc.LoadXml(text);
-        }
-        catch (XmlException e)
-        {
-            Log.Error("XmlLocalization: the spreadsheet is not well-formed XML: " + e.Message);
-            return;
-        }
+        var doc = LoadDocument("spreadsheet");
+        if (doc is null) return;
         var ns = new XmlNamespaceManager(doc.NameTable);
         ns.AddNamespace("o", "urn:schemas-microsoft-com:office:office");
         ns.AddNamespace("x", "urn:schemas-microsoft-com:office:excel");
