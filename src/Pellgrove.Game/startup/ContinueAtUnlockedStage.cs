@@ -9,6 +9,8 @@ public sealed class ContinueAtUnlockedStage : Component
     {
         var gm = GameManager.Instance;
         if (gm is null) return;
+        // what the start-up sequence will do: the texts follow the device's language
+        gm.myLanguage = gm.myLanguage;
         gm.gameMode = GameManager.GameMode.Stage;
         gm.gameLevel = Math.Clamp(PlayerInfo.Instance?.clearLevel ?? 1, 1, Def.MAX_STAGE);
         UIManager.Instance.changeScene(Def.SCENE_GAME);

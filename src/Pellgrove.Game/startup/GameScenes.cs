@@ -100,6 +100,7 @@ public static class GameScenes
         EnsureManagers();
         gm.gameMode = mode;
         gm.gameLevel = stage;
+        gm.myLanguage = gm.myLanguage; // as start-up will: texts follow the device's language
         world.Scenes.LoadImmediate(Game);
     }
 }

@@ -122,7 +122,7 @@ public sealed class XmlLocalizationTests : IDisposable
     {
         var shipped = Resources.LoadText(XmlLocalization.ResourcePath) ?? File.ReadAllText(Path.Combine(Resources.DefaultAssetsFolder, "texts", "ClientMsg.xml"));
         var table = Table(shipped);
-        Assert.Equal([1, 2, 3, 5, 6, 7, 8], table.IDs.Order());
+        Assert.Equal([1, 2, 3, 5, 6, 7, 8, 101, 102, 103, 104, 105, 106], table.IDs.Order());
         foreach (var lang in Enum.GetValues<XmlLocalization.Language>())
         {
             XmlLocalization.m_GameLanguage = lang;

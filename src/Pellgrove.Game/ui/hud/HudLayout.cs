@@ -93,7 +93,7 @@ public static class HudLayout
     {
         var panel = Group(parent, "Stage");
         var card = Card(panel, "Card", new Vector2(0, -PanelTop), new Vector2(250, CardHeight));
-        Label(card, "Caption", "STAGE", new Vector2(0, 30), new Vector2(230, 34), 26, Caption);
+        Localize(Fit(Label(card, "Caption", "STAGE", new Vector2(0, 30), new Vector2(230, 34), 26, Caption)), HudText.STAGE, "STAGE");
         hud._textStageLevel = Label(card, "Level", "1-1", new Vector2(0, -14), new Vector2(230, 70), 58, Color.White);
         hud._textStageLevel.GameObject.AddComponent<NumberBump>();
 
@@ -122,11 +122,11 @@ public static class HudLayout
     {
         var panel = Group(parent, "Challenge");
         var card = Card(panel, "Card", new Vector2(0, -PanelTop), new Vector2(330, CardHeight));
-        Label(card, "BestCaption", "BEST", new Vector2(-80, 30), new Vector2(150, 34), 26, Caption);
+        Localize(Fit(Label(card, "BestCaption", "BEST", new Vector2(-80, 30), new Vector2(150, 34), 26, Caption)), HudText.BEST, "BEST");
         hud._textChellengeBest = Label(card, "Best", "0", new Vector2(-80, -14), new Vector2(150, 70), 58, Color.White);
         var divider = RectTransform.Create("Divider", card).Set(Centre, Centre, Vector2.Zero, new Vector2(3, 84));
         divider.GameObject.AddComponent<Image>().Color = Color.FromHex("#FFE2B050");
-        Label(card, "RoundCaption", "ROUND", new Vector2(80, 30), new Vector2(150, 34), 26, Caption);
+        Localize(Fit(Label(card, "RoundCaption", "ROUND", new Vector2(80, 30), new Vector2(150, 34), 26, Caption)), HudText.ROUND, "ROUND");
         hud._textChellengeRound = Label(card, "Round", "1", new Vector2(80, -14), new Vector2(150, 70), 58, Color.White);
         hud._textChellengeRound.GameObject.AddComponent<NumberBump>();
         hud._challenge = panel.GameObject;
@@ -136,7 +136,7 @@ public static class HudLayout
     {
         var panel = Group(parent, "MiniGame");
         var card = Card(panel, "Card", new Vector2(0, -PanelTop), new Vector2(270, CardHeight));
-        Label(card, "Caption", "TIME", new Vector2(0, 36), new Vector2(230, 30), 24, Caption);
+        Localize(Fit(Label(card, "Caption", "TIME", new Vector2(0, 36), new Vector2(230, 30), 24, Caption)), HudText.TIME, "TIME");
         var second = Label(card, "Second", "30", new Vector2(-58, -12), new Vector2(100, 76), 64, Color.White);
         second.Alignment = TextAnchor.MiddleRight;
         hud._textSecond = second;
@@ -185,7 +185,7 @@ public static class HudLayout
         ribbon.Sprite = UiArt.Get("hud_ribbon");
         ribbon.Type = Image.ImageType.Sliced;
         ribbon.RaycastTarget = false;
-        var label = Label(rect.Transform, "Label", ReadyAnimation.ReadyText, new Vector2(0, 4), new Vector2(400, 110), 76, Color.White);
+        var label = Fit(Label(rect.Transform, "Label", ReadyAnimation.ReadyText, new Vector2(0, 4), new Vector2(400, 110), 76, Color.White));
         label.OutlineColor = Color.FromHex("#A8501299");
         label.OutlineWidth = 4;
         var anim = rect.GameObject.AddComponent<ReadyAnimation>();
@@ -217,6 +217,21 @@ public static class HudLayout
         image.Sprite = UiArt.Get(sprite);
         image.PreserveAspect = true;
         return rect;
+    }
+
+    private static void Localize(Text text, int id, string english)
+    {
+        var l = text.GameObject.AddComponent<LocalizedText>();
+        l.id = id;
+        l.english = english;
+    }
+
+    /// <summary>Words in another language can be longer: they shrink to fit their place.</summary>
+    private static Text Fit(Text text)
+    {
+        text.BestFit = true;
+        text.MinFontSize = 14f;
+        return text;
     }
 
     private static Text Label(Transform parent, string name, string value, Vector2 pos, Vector2 size, float fontSize, Color color)

@@ -11,8 +11,8 @@ namespace Pellgrove.Game;
 /// </summary>
 public sealed class ReadyAnimation : Component
 {
-    public const string ReadyText = "Ready?";
-    public const string GoText = "Go!";
+    public static string ReadyText => HudText.Get(HudText.READY, "Ready?");
+    public static string GoText => HudText.Get(HudText.GO, "Go!");
 
     /// <summary>When "Go!" replaces "Ready?": as steering starts.</summary>
     public const float GoAt = 1.75f;
