@@ -19,6 +19,8 @@ public static class Program
         root.Subcommands.Add(ConvertCommand());
         root.Subcommands.Add(SamplesCommand());
         root.Subcommands.Add(BenchCommand());
+        root.Subcommands.Add(Generate.ContentCommands.Generate());
+        root.Subcommands.Add(Generate.ContentCommands.Verify());
         return root.Parse(args).Invoke();
     }
 

@@ -1,0 +1,75 @@
+using System.CommandLine;
+using System.Globalization;
+using Pellgrove.Maptool.Bot;
+
+namespace Pellgrove.Maptool.Generate;
+
+/// <summary>The generate and verify commands of the map tool.</summary>
+public static class ContentCommands
+{
+    public static Command Generate()
+    {
+        var seed = new Option<int>("--seed") { Description = "The seed every stage is drawn from", Required = true };
+        var output = new Option<string>("--out") { Description = "Folder to write Map/Stage/{n}-1.bytes into", Required = true };
+        var stages = new Option<string>("--stages") { Description = "A range of stages, A-B", DefaultValueFactory = _ => "1-20" };
+        var cmd = new Command("generate", "Make stage boards from a seed, written through the game's writer") { seed, output, stages };
+        cmd.SetAction(r =>
+        {
+            if (!TryRange(r.GetValue(stages)!, out int from, out int to))
+            {
+                Console.Error.WriteLine($"--stages wants A-B with 1 <= A <= B <= 1000, not '{r.GetValue(stages)}'");
+                return 2;
+            }
+            return StageGenerator.Run(r.GetValue(seed), r.GetValue(output)!, from, to, Console.Out);
+        });
+        return cmd;
+    }
+
+    public static bool TryRange(string text, out int from, out int to)
+    {
+        from = to = 0;
+        var parts = text.Split('-');
+        if (parts.Length == 1 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out from)) to = from;
+        else if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out from)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out to)) return false;
+        return from >= 1 && from <= to && to <= 1000;
+    }
+
+    public static Command Verify()
+    {
+        var folder = new Argument<string>("FOLDER") { Description = "A resource folder holding Map/Stage" };
+        var limit = new Option<double>("--round-limit") { Description = "Game seconds a round may take before it counts as failed", DefaultValueFactory = _ => 120 };
+        var cmd = new Command("verify", "Play every stage headlessly with the bot; non-zero when any is not cleared") { folder, limit };
+        cmd.SetAction(r => Verifier.Run(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out).Failed == 0 ? 0 : 1);
+        return cmd;
+    }
+}
+
+/// <summary>Runs the bot over every stage of a folder.</summary>
+public static class Verifier
+{
+    public static (List<BotResult> Results, int Failed) Run(string folder, Autopilot bot, TextWriter output)
+    {
+        var stageFolder = Path.Combine(folder, "Map", "Stage");
+        var files = Directory.Exists(stageFolder) ? MapFiles.Expand([stageFolder]) : [];
+        var results = new List<BotResult>();
+        if (files.Count == 0)
+        {
+            output.WriteLine($"no stage maps under {stageFolder}");
+            return (results, 1);
+        }
+        int failed = 0;
+        foreach (var level in files.Where(f => f.Round == 1).Select(f => f.Level).Distinct().Order())
+        {
+            var maps = files.Where(f => f.Level == level).ToDictionary(f => f.ResourcePath, f => File.ReadAllBytes(f.Path));
+            var r = bot.PlayStage(level, maps);
+            results.Add(r);
+            if (!r.Cleared) failed++;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{(r.Cleared ? "clear" : "FAIL ")} stage {level,4}: {r.GameTime,6:F1} s, {r.Stars} star(s), {r.BallsLost} ball(s) lost, {r.Rounds} round(s){(r.Reason == "" ? "" : ", " + r.Reason)}"));
+        }
+        output.WriteLine($"{results.Count - failed} of {results.Count} stages cleared");
+        return (results, failed);
+    }
+}
