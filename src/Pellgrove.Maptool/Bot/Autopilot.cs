@@ -86,7 +86,6 @@ public sealed class Autopilot
                 tilt = Steer(balls, board, host.Elapsed);
             }
             host.Input.NextAcceleration = new Vector3(tilt.X, tilt.Y, 0);
-            if (Environment.GetEnvironmentVariable("BOTDBG") is not null && host.FrameCount % 30 == 0 && balls is not null) Console.WriteLine($"t {host.Elapsed:F1} tilt {tilt} ball {balls[0].Transform.Position} state {balls[0].GetComponent<Ball>()?.state} act {balls[0].ActiveInHierarchy} goals {board?.Goals.Count} path {_path?.Count}");
             host.Frame();
         }
     }
@@ -94,6 +93,7 @@ public sealed class Autopilot
     private List<Vector2>? _path;
     private Ball? _pathBall;
     private double _plannedAt;
+    private float _lingering, _backOff;
 
     private Vector2 Steer(GameObject[] balls, Board board, double now)
     {
@@ -117,10 +117,26 @@ public sealed class Autopilot
             _plannedAt = now;
             // the nearest goal no held ball already fills
             var goal = board.Goals.Where(g => !board.IsFilled(g, balls)).OrderBy(g => Vector2.Distance(g, pos)).DefaultIfEmpty(board.Goals[0]).First();
-            _path = board.Planner.Plan(pos, goal) ?? [pos, goal];
+            _path = board.Planner.Plan(pos, goal) ?? board.Planner.Plan(pos, goal, through: true) ?? [pos, goal];
         }
         var target = Waypoint(_path, pos);
         var t = Gain * (target - pos) * (Vector2.Distance(target, _path[^1]) < 0.01f ? 1.5f : 1f) - Damping * vel;
+        var end = _path[^1];
+        float toEnd = Vector2.Distance(pos, end);
+        if (board.FrameGoals.Contains(end) && toEnd < 1.6f)
+        {
+            // a frame hole catches only a ball that comes in slowly (under about 3 units/s),
+            // and one that rolled in too fast has to leave its rim and come in again
+            if (toEnd < 0.5f && vel.Length() < 0.5f) _lingering += Time.DeltaTime; else _lingering = 0;
+            if (_lingering > 0.6f) _backOff = 0.8f;
+            if (_backOff > 0)
+            {
+                _backOff -= Time.DeltaTime;
+                var away = _path.Count > 12 ? _path[^12] : end + Vector2.UnitY * -1.2f;
+                t = 0.5f * (away - pos) - 0.15f * vel;
+            }
+            else t = 0.45f * (end - pos) - 0.3f * vel;
+        }
         float cap = held ? FrameTilt : MaxTilt;
         return new Vector2(Math.Clamp(t.X, -cap, cap), Math.Clamp(t.Y, -cap, cap));
     }

@@ -69,10 +69,11 @@ public sealed class RoutePlanner
     }
 
     /// <summary>
-    /// The cell centres from the start to the goal, or null when no free way joins them. A start
-    /// inside a margin (a ball pushed close to a wall) leaves by the nearest free cell.
+    /// The cell centres from the start to the goal, or null when no free way joins them. With
+    /// <paramref name="through"/> a way may cross margins at a high price: a ball pushed against
+    /// a wall still finds its way out rather than none.
     /// </summary>
-    public List<Vector2>? Plan(Vector2 start, Vector2 goal)
+    public List<Vector2>? Plan(Vector2 start, Vector2 goal, bool through = false)
     {
         var (sx, sz) = CellOf(start);
         var (gx, gz) = CellOf(goal);
@@ -84,7 +85,6 @@ public sealed class RoutePlanner
         var open = new PriorityQueue<int, float>();
         cost[s] = 0;
         open.Enqueue(s, 0);
-        // the goal itself is a hole: its cell counts free even inside another piece's margin
         while (open.TryDequeue(out int c, out _))
         {
             if (c == g) break;
@@ -96,10 +96,10 @@ public sealed class RoutePlanner
                 int x = cx + dx, z = cz + dz;
                 if (x < 0 || z < 0 || x >= _nx || z >= _nz) continue;
                 int k = z * _nx + x;
-                bool free = !_blocked[k] || k == g || (_blocked[c] && c == s);
-                // leaving a blocked start is allowed only until the ball is out of the margin
-                if (!free && !(_blocked[c] && cost[c] < 1f)) continue;
-                float step = (dx != 0 && dz != 0 ? 1.4142f : 1f) + (_blocked[k] && k != g ? 4f : 0f);
+                // the goal itself is a hole: its cell counts free even inside another piece's margin
+                bool free = !_blocked[k] || k == g;
+                if (!free && !through) continue;
+                float step = (dx != 0 && dz != 0 ? 1.4142f : 1f) + (free ? 0f : 30f);
                 float nc = cost[c] + step;
                 if (nc >= cost[k]) continue;
                 cost[k] = nc;
