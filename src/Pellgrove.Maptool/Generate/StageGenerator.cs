@@ -48,6 +48,8 @@ public sealed class StageGenerator
             5 => Maze(hx, hz),
             _ => Combined(stage, field, rng),
         };
+        // a board no ball can finish is a fault of this curve, never something to ship
+        if (!Reachable(layout, field)) throw new InvalidOperationException($"stage {stage}: a ball has no way to a goal");
         PlaceStars(layout, field, rng, stage);
 
         _t.RemoveAll();
@@ -106,8 +108,8 @@ public sealed class StageGenerator
     {
         var l = Straight(hx, hz);
         // two bars from opposite sides: the way snakes right, then left
-        l.Walls.Add(Bar(-hx, hx - 1.8f, -0.7f));
-        l.Walls.Add(Bar(-hx + 1.8f, hx, 0.9f));
+        l.Walls.Add(Bar(-hx, hx - 1.8f, -1.0f));
+        l.Walls.Add(Bar(-hx + 1.8f, hx, 1.2f));
         return l;
     }
 
