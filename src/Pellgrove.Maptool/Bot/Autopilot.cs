@@ -55,14 +55,9 @@ public sealed class Autopilot
         var dead = new HashSet<Ball>();
         GameObject[]? plannedFor = null;
         Board? board = null;
+        (_path, _pathBall, _lingering, _backOff) = (null, null, 0, 0);
         while (true)
         {
-            if (game.isGameClear)
-                return new BotResult(label, true, host.Elapsed - start, game.starCount, lost, rounds, "");
-            if (game.isGameOver || game._isGameOverPlaying)
-                return new BotResult(label, false, host.Elapsed - start, game.starCount, lost, rounds, "game over");
-            if (host.Elapsed - roundStart > RoundLimit)
-                return new BotResult(label, false, host.Elapsed - start, game.starCount, lost, rounds, "timeout");
             var balls = game._balls;
             if (balls is not null && !ReferenceEquals(balls, plannedFor))
             {
@@ -75,14 +70,23 @@ public sealed class Autopilot
                 plannedFor = balls;
                 board = game._mapTool is null ? null : Board.Read(game._mapTool, Margin);
             }
-            var tilt = Vector2.Zero;
             if (balls is not null && board is not null)
             {
                 foreach (var go in balls)
                 {
                     var b = go?.GetComponent<Ball>();
-                    if (b is not null && b.state == Ball.State.DEATH && dead.Add(b)) lost++;
+                    if (b is not null && IsLost(b, board) && dead.Add(b)) lost++;
                 }
+            }
+            if (game.isGameClear)
+                return new BotResult(label, true, host.Elapsed - start, game.starCount, lost, rounds, "");
+            if (game.isGameOver || game._isGameOverPlaying)
+                return new BotResult(label, false, host.Elapsed - start, game.starCount, lost, rounds, "game over");
+            if (host.Elapsed - roundStart > RoundLimit)
+                return new BotResult(label, false, host.Elapsed - start, game.starCount, lost, rounds, "timeout");
+            var tilt = Vector2.Zero;
+            if (balls is not null && board is not null)
+            {
                 tilt = Steer(balls, board, host.Elapsed);
             }
             host.Input.NextAcceleration = new Vector3(tilt.X, tilt.Y, 0);
@@ -162,6 +166,19 @@ public sealed class Autopilot
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>
+    /// A ball gone for good: fallen into a pit, taken off the board by a spike, thorn or laser
+    /// (gone without sinking into anything), or sunk into a trap hole rather than a goal.
+    /// </summary>
+    private static bool IsLost(Ball b, Board board)
+    {
+        if (b.state == Ball.State.DEATH) return true;
+        if (!b.GameObject.ActiveSelf && !b.isHoleIn && CGame.Instance?.isGameOver == true) return true;
+        if (!b.isHoleIn || b.state == Ball.State.GOAL) return false;
+        var at = Flat(b.targetHole);
+        return board.Obstacles.Any(o => o.Round && Vector2.Distance(o.Centre, at) < 0.05f);
+    }
 
     /// <summary>The board as the bot sees it: where the goals are and a planner around the rest.</summary>
     public sealed class Board

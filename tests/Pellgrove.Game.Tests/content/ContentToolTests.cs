@@ -105,6 +105,20 @@ public sealed class ContentToolTests : IDisposable
         Assert.InRange(results[0].GameTime, 3, 3.5);
     }
 
+    [Fact]
+    public void A_ball_sunk_in_a_trap_hole_is_reported_lost_and_the_stage_failed()
+    {
+        var folder = Path.Combine(_dir, "trap", "Map", "Stage");
+        Directory.CreateDirectory(folder);
+        // the ball starts on the rim of a trap hole: it is gone before the bot can steer it away
+        File.WriteAllBytes(Path.Combine(folder, "1-1.bytes"), MapText.Encode(Text(0,
+            Rec("BALL", 0, -2), Rec("HOLE", 0, -2), Rec("GOLE_HOLE", 0, 2.5f))));
+        var (results, failed) = Verifier.Run(Path.Combine(_dir, "trap"), new Autopilot { RoundLimit = 10 }, TextWriter.Null);
+        Assert.Equal(1, failed);
+        Assert.Equal("game over", results[0].Reason);
+        Assert.Equal(1, results[0].BallsLost);
+    }
+
     private static string Wall(float x, float z, float sx, float sz) =>
         $"WALL_BOX|({MapNumbers.Float(x)},0,{MapNumbers.Float(z)})|(0,0,0)|({MapNumbers.Float(sx)},1,{MapNumbers.Float(sz)})";
 
