@@ -139,7 +139,8 @@ public sealed class Autopilot
                 var away = _path.Count > 12 ? _path[^12] : end + Vector2.UnitY * -1.2f;
                 t = 0.5f * (away - pos) - 0.15f * vel;
             }
-            else t = 0.45f * (end - pos) - 0.3f * vel;
+            // slowly, but still along the way: straight at the goal can graze a trap's rim
+            else t = 0.45f * (target - pos) * (toEnd < 0.6f ? 1f : 1.6f) - 0.3f * vel;
         }
         float cap = held ? FrameTilt : MaxTilt;
         return new Vector2(Math.Clamp(t.X, -cap, cap), Math.Clamp(t.Y, -cap, cap));

@@ -156,7 +156,7 @@ public sealed class StageGenerator
             for (int i = 0, tries = 0; l.Traps.Count < wantTraps && tries < 60; tries++)
             {
                 var t = new Vector2(Lerp(-hx + 0.6f, hx - 0.6f, rng), Lerp(-hz + 0.6f, hz - 0.6f, rng));
-                if (Vector2.Distance(t, ball) < 1.4f || Vector2.Distance(t, goal) < 1.4f) continue;
+                if (Vector2.Distance(t, ball) < 1.4f || Vector2.Distance(t, goal) < 1.8f) continue;
                 if (l.Traps.Any(o => Vector2.Distance(o, t) < 1.1f)) continue;
                 if (l.Walls.Any(w => RoutePlanner.Distance(w, t) < 0.6f)) continue;
                 l.Traps.Add(t);
