@@ -350,13 +350,7 @@ public sealed class HouseAdViews
     {
         var rt = RectTransform.Create(name, parent).Set(new(0.5f), new(0.5f), pos, size);
         var img = rt.GameObject.AddComponent<Image>();
-        img.Sprite = UiArt.Get("button");
-        img.Type = Image.ImageType.Sliced;
-        var b = rt.GameObject.AddComponent<Button>();
-        b.Transition = Selectable.TransitionKind.SpriteSwap;
-        b.NormalSprite = img.Sprite;
-        b.HighlightedSprite = UiArt.Get("button_hover");
-        b.PressedSprite = UiArt.Get("button_pressed");
+        var b = UiArt.OrangeButton(img, rt.GameObject.AddComponent<Button>());
         var label = Label(rt.Transform, "Label", caption, new(0, 6), new(size.X - 40, size.Y - 30), 40, FontStyle.Bold, Color.White, TextAnchor.MiddleCenter);
         label.OutlineColor = UiArt.OrangeDark;
         label.OutlineWidth = 3;

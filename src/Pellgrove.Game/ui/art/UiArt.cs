@@ -10,6 +10,21 @@ namespace Pellgrove.Game;
 /// </summary>
 public static class UiArt
 {
+    /// <summary>
+    /// The game's orange button: a sliced rounded picture on the image and the hover and press
+    /// pictures swapped in by the button. Returns the button for chaining.
+    /// </summary>
+    public static Pellgrove.Engine.UI.Button OrangeButton(Pellgrove.Engine.UI.Image img, Pellgrove.Engine.UI.Button button)
+    {
+        img.Sprite = Get("button");
+        img.Type = Pellgrove.Engine.UI.Image.ImageType.Sliced;
+        button.Transition = Pellgrove.Engine.UI.Selectable.TransitionKind.SpriteSwap;
+        button.NormalSprite = img.Sprite;
+        button.HighlightedSprite = Get("button_hover");
+        button.PressedSprite = Get("button_pressed");
+        return button;
+    }
+
     public const string Folder = "ui/";
 
     // The palette, shared with code that tints widgets to match.

@@ -120,13 +120,7 @@ public static class PopupKit
     {
         var rt = Place(name, parent, position, size, anchor);
         var img = rt.GameObject.AddComponent<Image>();
-        img.Sprite = UiArt.Get("button");
-        img.Type = Image.ImageType.Sliced;
-        var button = rt.GameObject.AddComponent<Button>();
-        button.Transition = Selectable.TransitionKind.SpriteSwap;
-        button.NormalSprite = img.Sprite;
-        button.HighlightedSprite = UiArt.Get("button_hover");
-        button.PressedSprite = UiArt.Get("button_pressed");
+        var button = UiArt.OrangeButton(img, rt.GameObject.AddComponent<Button>());
         button.OnClick += onClick;
         var face = RectTransform.Create("Face", rt.Transform).Stretch(18, 22, 18, 12);
         float x = 0;
