@@ -30,26 +30,21 @@ public sealed class Autopilot
     /// <summary>Plays stage <paramref name="level"/> from the maps given (resource path → stored bytes).</summary>
     public BotResult PlayStage(int level, IReadOnlyDictionary<string, byte[]> maps)
     {
-        var store = new MemoryResourceStore();
-        foreach (var (path, bytes) in maps) store.Add(path, bytes);
-        using var host = new HeadlessHost(new HeadlessOptions { Resources = store, Preferences = new PreferenceStore(), Seed = 1 });
-        GameScenes.Register(host.World);
-        host.World.Build(() => GameScenes.EnsureGameManager());
-        GameScenes.EnsureManagers();
-        host.Frame();
-        var gm = GameManager.Instance!;
-        gm.gameMode = GameManager.GameMode.Stage;
-        gm.gameLevel = level;
-        gm.inputMode = GameManager.InputMode.Gyro;
         string label = $"Stage/{level}";
+        using var run = BotGame.Start(GameManager.GameMode.Stage, level, maps);
+        if (run.Failure is { } why) return new BotResult(label, false, 0, 0, 0, 0, why);
+        return Drive(run, label, game => game.isGameClear ? true : null);
+    }
 
-        host.LoadScene(GameScenes.Game);
-        host.Frame();
-        var game = CGame.Instance;
-        if (game is null || game._balls is null || game._balls.Length == 0)
-            return new BotResult(label, false, 0, 0, 0, 0, "no board");
-        if (!host.RunUntil(() => game._isReady, 5)) return new BotResult(label, false, 0, 0, 0, 1, "never ready");
-
+    /// <summary>
+    /// Steers a started game frame by frame until <paramref name="outcome"/> says it is won
+    /// (true) or lost (false), a ball is lost to a game over, or a round outlasts its bound.
+    /// A new round's board (a tunnel, a Challenge round) is read afresh when it appears.
+    /// </summary>
+    public BotResult Drive(BotGame run, string label, Func<CGame, bool?> outcome)
+    {
+        var host = run.Host;
+        var game = run.Game;
         double start = host.Elapsed, roundStart = start;
         int rounds = 1, lost = 0;
         var dead = new HashSet<Ball>();
@@ -69,6 +64,7 @@ public sealed class Autopilot
                 }
                 plannedFor = balls;
                 board = game._mapTool is null ? null : Board.Read(game._mapTool, Margin);
+                _path = null;
             }
             if (balls is not null && board is not null)
             {
@@ -78,8 +74,11 @@ public sealed class Autopilot
                     if (b is not null && IsLost(b, board) && dead.Add(b)) lost++;
                 }
             }
-            if (game.isGameClear)
-                return new BotResult(label, true, host.Elapsed - start, game.starCount, lost, rounds, "");
+            switch (outcome(game))
+            {
+                case true: return new BotResult(label, true, host.Elapsed - start, game.starCount, lost, rounds, "");
+                case false: return new BotResult(label, false, host.Elapsed - start, game.starCount, lost, rounds, "not won");
+            }
             if (game.isGameOver || game._isGameOverPlaying)
                 return new BotResult(label, false, host.Elapsed - start, game.starCount, lost, rounds, "game over");
             if (host.Elapsed - roundStart > RoundLimit)
