@@ -41,7 +41,8 @@ public sealed class Autopilot
     /// (true) or lost (false), a ball is lost to a game over, or a round outlasts its bound.
     /// A new round's board (a tunnel, a Challenge round) is read afresh when it appears.
     /// </summary>
-    public BotResult Drive(BotGame run, string label, Func<CGame, bool?> outcome)
+    /// <param name="steer">another steering (live balls, board, game time → tilt); the bot's own when null</param>
+    public BotResult Drive(BotGame run, string label, Func<CGame, bool?> outcome, Func<GameObject[], Board, double, Vector2>? steer = null)
     {
         var host = run.Host;
         var game = run.Game;
@@ -86,7 +87,7 @@ public sealed class Autopilot
             var tilt = Vector2.Zero;
             if (balls is not null && board is not null)
             {
-                tilt = Steer(balls, board, host.Elapsed);
+                tilt = steer is null ? Steer(balls, board, host.Elapsed) : steer(balls, board, host.Elapsed);
             }
             host.Input.NextAcceleration = new Vector3(tilt.X, tilt.Y, 0);
             host.Frame();

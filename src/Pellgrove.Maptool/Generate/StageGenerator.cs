@@ -202,6 +202,8 @@ public sealed class StageGenerator
         for (int n = from; n <= to; n++)
         {
             string what = gen.Write(n);
+            // stages that lead on through a tunnel get their later rounds here
+            what += RoundChain.Extend(session.Tools, seed, n);
             output.WriteLine($"[{n - from + 1}/{to - from + 1}] stage {n}: {what}");
         }
         return 0;
