@@ -40,8 +40,14 @@ public static class ContentCommands
     {
         var folder = new Argument<string>("FOLDER") { Description = "A resource folder holding Map/Stage" };
         var limit = new Option<double>("--round-limit") { Description = "Game seconds a round may take before it counts as failed", DefaultValueFactory = _ => 120 };
-        var cmd = new Command("verify", "Play every stage headlessly with the bot; non-zero when any is not cleared") { folder, limit };
-        cmd.SetAction(r => Verifier.Run(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out).Failed == 0 ? 0 : 1);
+        var csv = new Option<string?>("--csv") { Description = "Also write the results as CSV (map, rounds, pieces by kind, bot time, stars)" };
+        var cmd = new Command("verify", "Play every stage headlessly with the bot; non-zero when any is not cleared") { folder, limit, csv };
+        cmd.SetAction(r =>
+        {
+            var (results, failed) = Verifier.Run(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out);
+            if (r.GetValue(csv) is { } path) ContentReport.WriteCsv(path, r.GetValue(folder)!, results);
+            return failed == 0 ? 0 : 1;
+        });
         return cmd;
     }
 }
