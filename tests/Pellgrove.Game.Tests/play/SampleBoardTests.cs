@@ -4,14 +4,16 @@ using Xunit;
 
 namespace Pellgrove.Game.Tests.Play;
 
-/// <summary>The boards that ship with the game, played through the game scene.</summary>
-public class ShippedBoardTests
+/// <summary>The map tool's hand-made sample boards, played through the game scene.</summary>
+public class SampleBoardTests
 {
     private static PlayHost Shipped(GameManager.GameMode mode, int level, int seed = 1)
     {
+        // written first: writing them runs a host of its own
+        var samples = SampleAssets.Folder;
         var p = new PlayHost(mode, level, seed);
-        // the assets folder beside the tests, behind the in-memory maps
-        Resources.Store = new LayeredResourceStore(p.Store, new FolderResourceStore(Resources.DefaultAssetsFolder));
+        // the sample boards' folder, behind the in-memory maps
+        Resources.Store = new LayeredResourceStore(p.Store, new FolderResourceStore(samples));
         return p;
     }
 
