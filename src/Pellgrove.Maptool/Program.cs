@@ -153,10 +153,20 @@ public static class Program
         var output = new Option<string>("--out") { Description = "PNG to write", Required = true };
         var columns = new Option<int>("--columns") { DefaultValueFactory = _ => 4 };
         var cellWidth = new Option<int>("--cell-width") { DefaultValueFactory = _ => 240 };
-        var cmd = new Command("sheet", "A contact sheet of every board in a folder") { folder, output, columns, cellWidth };
+        var levels = new Option<string?>("--levels") { Description = "Only levels A-B (every round of each)" };
+        var cmd = new Command("sheet", "A contact sheet of every board in a folder") { folder, output, columns, cellWidth, levels };
         cmd.SetAction(r =>
         {
             var files = MapFiles.Expand([r.GetValue(folder)!]);
+            if (r.GetValue(levels) is { } range)
+            {
+                if (!Generate.ContentCommands.TryRange(range, out int from, out int to))
+                {
+                    Console.Error.WriteLine($"--levels wants A-B with 1 <= A <= B <= 1000, not '{range}'");
+                    return 2;
+                }
+                files = files.Where(f => f.Level >= from && f.Level <= to).ToList();
+            }
             if (files.Count == 0)
             {
                 Console.Error.WriteLine("no map files found");
