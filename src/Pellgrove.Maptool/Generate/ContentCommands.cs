@@ -55,7 +55,8 @@ public static class ContentCommands
 /// <summary>Runs the bot over every stage of a folder.</summary>
 public static class Verifier
 {
-    public static (List<BotResult> Results, int Failed) Run(string folder, Autopilot bot, TextWriter output)
+    /// <param name="levels">only the stages it accepts; every stage when null</param>
+    public static (List<BotResult> Results, int Failed) Run(string folder, Autopilot bot, TextWriter output, Func<int, bool>? levels = null)
     {
         var stageFolder = Path.Combine(folder, "Map", "Stage");
         var files = Directory.Exists(stageFolder) ? MapFiles.Expand([stageFolder]) : [];
@@ -66,7 +67,7 @@ public static class Verifier
             return (results, 1);
         }
         int failed = 0;
-        foreach (var level in files.Where(f => f.Round == 1).Select(f => f.Level).Distinct().Order())
+        foreach (var level in files.Where(f => f.Round == 1 && (levels is null || levels(f.Level))).Select(f => f.Level).Distinct().Order())
         {
             var maps = files.Where(f => f.Level == level).ToDictionary(f => f.ResourcePath, f => File.ReadAllBytes(f.Path));
             var r = bot.PlayStage(level, maps);
