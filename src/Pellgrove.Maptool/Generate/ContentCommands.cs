@@ -12,15 +12,21 @@ public static class ContentCommands
         var seed = new Option<int>("--seed") { Description = "The seed every stage is drawn from", Required = true };
         var output = new Option<string>("--out") { Description = "Folder to write Map/Stage/{n}-1.bytes into", Required = true };
         var stages = new Option<string>("--stages") { Description = "A range of stages, A-B", DefaultValueFactory = _ => "1-20" };
-        var cmd = new Command("generate", "Make stage boards from a seed, written through the game's writer") { seed, output, stages };
+        var mini = new Option<bool>("--mini") { Description = "Make the 50 Mini boards (Map/MiniGame) instead of stages" };
+        var challenge = new Option<bool>("--challenge") { Description = "Make the Challenge pools (Map/CC, converted into Map/Challenge); stages too when --stages is given" };
+        var cmd = new Command("generate", "Make stage boards from a seed, written through the game's writer") { seed, output, stages, mini, challenge };
         cmd.SetAction(r =>
         {
+            if (r.GetValue(mini)) return MiniGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out);
             if (!TryRange(r.GetValue(stages)!, out int from, out int to))
             {
                 Console.Error.WriteLine($"--stages wants A-B with 1 <= A <= B <= 1000, not '{r.GetValue(stages)}'");
                 return 2;
             }
-            return StageGenerator.Run(r.GetValue(seed), r.GetValue(output)!, from, to, Console.Out);
+            bool pools = r.GetValue(challenge);
+            if (pools && r.GetResult(stages) is null or { Implicit: true }) return ChallengeGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out);
+            int code = StageGenerator.Run(r.GetValue(seed), r.GetValue(output)!, from, to, Console.Out);
+            return code == 0 && pools ? ChallengeGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out) : code;
         });
         return cmd;
     }
@@ -44,8 +50,12 @@ public static class ContentCommands
         var cmd = new Command("verify", "Play every stage headlessly with the bot; non-zero when any is not cleared") { folder, limit, csv };
         cmd.SetAction(r =>
         {
-            var (results, failed) = Verifier.Run(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out);
+            // a folder of Challenge pools alone is verified without stages
+            bool challenge = Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "Challenge"));
+            bool stages = !challenge || Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "Stage"));
+            var (results, failed) = stages ? Verifier.Run(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out) : ([], 0);
             if (r.GetValue(csv) is { } path) ContentReport.WriteCsv(path, r.GetValue(folder)!, results);
+            if (challenge) failed += ChallengeRun.Verify(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out).Failed;
             return failed == 0 ? 0 : 1;
         });
         return cmd;
