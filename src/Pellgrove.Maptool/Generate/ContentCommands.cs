@@ -50,12 +50,14 @@ public static class ContentCommands
         var cmd = new Command("verify", "Play every stage headlessly with the bot; non-zero when any is not cleared") { folder, limit, csv };
         cmd.SetAction(r =>
         {
-            // a folder of Challenge pools alone is verified without stages
+            // a folder of Challenge pools or Mini boards alone is verified without stages
             bool challenge = Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "Challenge"));
-            bool stages = !challenge || Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "Stage"));
+            bool mini = Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "MiniGame"));
+            bool stages = !(challenge || mini) || Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "Stage"));
             var (results, failed) = stages ? Verifier.Run(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out) : ([], 0);
             if (r.GetValue(csv) is { } path) ContentReport.WriteCsv(path, r.GetValue(folder)!, results);
             if (challenge) failed += ChallengeRun.Verify(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out).Failed;
+            if (mini) failed += MiniRun.Verify(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out).Failed;
             return failed == 0 ? 0 : 1;
         });
         return cmd;

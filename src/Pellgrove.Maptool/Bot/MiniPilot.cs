@@ -1,0 +1,280 @@
+using System.Numerics;
+using Pellgrove.Engine;
+using Pellgrove.Game;
+
+namespace Pellgrove.Maptool.Bot;
+
+/// <summary>
+/// Steers every ball of a Mini board at once, the way a player must: one tilt moves them all.
+/// Each frame it tries a fan of tilts on a simple model of rolling balls (push, drag, walls
+/// stop them, a trap's pull kills them, a free frame hole catches a slow one) and keeps the tilt
+/// whose outcome leaves the balls nearest their frame holes along the board's ways. Tilt stays
+/// under the pull that frees a held ball, so balls already home stay home.
+/// </summary>
+public sealed class MiniPilot
+{
+    /// <summary>Per axis: a held ball leaves its frame at 0.35 g held for 0.3 s; stay under that.</summary>
+    public const float HoldTilt = 0.33f;
+
+    /// <summary>A ball's centre this close to a trap hole is in its catchment, whose pull beats any tilt.</summary>
+    public const float TrapReach = 0.82f;
+
+    /// <summary>Frame holes catch balls slower than about 3.16 units/s.</summary>
+    private const float CatchSpeed = 2.8f;
+
+    private const float Cell = 0.1f;
+    private const float Horizon = 0.8f, SimStep = 0.05f;
+    private const float Unreached = 1000f;
+
+    // a rolling ball: pushed by 1/1.4 of the force, slowed by its drag shared with its spin
+    private const float PushGain = 0.714f, DragGain = 1.43f;
+
+    private Autopilot.Board? _board;
+    private int _nx, _nz;
+    private float _x0, _z0;
+    private bool[] _wall = [];
+    private bool[] _deadly = [];
+    private float[] _near = [];
+    private float[] _dist = [];
+    private string _fieldKey = "";
+    private readonly Dictionary<Ball, float> _lingering = new();
+    private readonly Dictionary<Ball, float> _backOff = new();
+    private Ball? _focus;
+    private float _focusBest = float.MaxValue;
+    private double _focusSince;
+    private readonly Dictionary<Ball, double> _benched = new();
+    private readonly List<Vector2> _candidates = BuildCandidates();
+
+    /// <summary>The tilt for this frame (a steering for <see cref="Autopilot.Drive"/>).</summary>
+    public Vector2 Steer(GameObject[] balls, Autopilot.Board board, double now)
+    {
+        if (!ReferenceEquals(board, _board)) Prepare(board);
+        var live = new List<Ball>();
+        var held = new List<Vector2>();
+        foreach (var go in balls)
+        {
+            if (go is null || !go.IsAlive || !go.ActiveInHierarchy) continue;
+            var b = go.GetComponent<Ball>();
+            if (b is null) continue;
+            if (b.isFrameIn || b.state == Ball.State.FRAME) held.Add(Flat(b.Transform.Position));
+            else if (!b.isHoleIn && b.state is Ball.State.LIVE or Ball.State.INVINCIBILLTY) live.Add(b);
+        }
+        if (live.Count == 0) return Vector2.Zero;
+        var free = board.FrameGoals.Where(g => held.All(h => Vector2.Distance(h, g) > 0.6f)).ToList();
+        if (free.Count == 0) return Vector2.Zero;
+        UpdateField(free, held);
+
+        var game = CGame.Instance;
+        float k = game is null ? 18.4f : 40f / (0.15f / game.SteeringGain());
+        float dt = Time.DeltaTime > 0 ? Time.DeltaTime : 1f / 60f;
+
+        // a ball that rests on a frame hole's rim without being caught came in too fast: the
+        // hole stays taken until it leaves, so send it out and let it come in again
+        foreach (var b in live)
+        {
+            var p = Flat(b.Transform.Position);
+            float speed = b.Body is null ? 0 : Flat(b.Body.Velocity).Length();
+            bool onRim = free.Any(g => MathF.Abs(g.X - p.X) < 0.55f && MathF.Abs(g.Y - p.Y) < 0.55f);
+            float l = _lingering.GetValueOrDefault(b);
+            l = onRim && speed < 0.6f ? l + dt : 0;
+            _lingering[b] = l;
+            if (l > 0.5f) { _backOff[b] = 0.6f; _lingering[b] = 0; }
+            if (_backOff.TryGetValue(b, out var left)) _backOff[b] = left - dt;
+        }
+
+        // the ball nearest its way's end leads, so one ball is finished rather than all dithered;
+        // a leader that makes no headway for a while stands aside for another
+        Ball? lead = null;
+        float leadD = float.MaxValue;
+        foreach (var b in live)
+        {
+            if (_benched.TryGetValue(b, out var until) && until > now) continue;
+            float d = Field(Flat(b.Transform.Position));
+            if (d < leadD) (lead, leadD) = (b, d);
+        }
+        if (lead != _focus)
+        {
+            (_focus, _focusBest, _focusSince) = (lead, leadD, now);
+        }
+        else if (lead is not null)
+        {
+            if (leadD < _focusBest - 0.2f) (_focusBest, _focusSince) = (leadD, now);
+            else if (now - _focusSince > 2.5)
+            {
+                _benched[lead] = now + 3.0;
+                _focus = null;
+            }
+        }
+
+        var best = Vector2.Zero;
+        float bestCost = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            float cost = 0;
+            var used = new List<Vector2>();
+            foreach (var b in live)
+            {
+                float w = b == _focus ? 4f : 1f;
+                cost += w * Outcome(b, c, k, free, used);
+            }
+            // of two equal outcomes the gentler tilt
+            cost += 0.01f * c.Length();
+            if (cost < bestCost) (bestCost, best) = (cost, c);
+        }
+        return best;
+    }
+
+    /// <summary>The cost of one ball's next moments under a steady tilt.</summary>
+    private float Outcome(Ball b, Vector2 tilt, float k, List<Vector2> free, List<Vector2> used)
+    {
+        var p = Flat(b.Transform.Position);
+        var v = b.Body is null ? Vector2.Zero : Flat(b.Body.Velocity);
+        var push = PushGain * k * tilt;
+        bool backing = _backOff.TryGetValue(b, out var left) && left > 0;
+        Vector2 from = p;
+        float penalty = 0;
+        for (float t = 0; t < Horizon; t += SimStep)
+        {
+            v += (push - DragGain * v) * SimStep;
+            var next = p + v * SimStep;
+            if (Blocked(next))
+            {
+                // against a wall the ball slides along it or stops
+                var alongX = new Vector2(next.X, p.Y);
+                var alongZ = new Vector2(p.X, next.Y);
+                if (!Blocked(alongX)) { next = alongX; v.Y = 0; }
+                else if (!Blocked(alongZ)) { next = alongZ; v.X = 0; }
+                else { next = p; v = Vector2.Zero; }
+            }
+            p = next;
+            if (Deadly(p)) return 500f + 100f * (Horizon - t);
+            if (backing) continue;
+            foreach (var g in free)
+            {
+                if (MathF.Abs(g.X - p.X) > 0.45f || MathF.Abs(g.Y - p.Y) > 0.45f || used.Contains(g)) continue;
+                if (v.Length() < CatchSpeed)
+                {
+                    used.Add(g);
+                    return -5f + t;
+                }
+                // rolling over a free hole too fast: it is missed and stays taken until the ball leaves
+                penalty = MathF.Max(penalty, 1.5f);
+            }
+        }
+        if (backing) return -Vector2.Distance(p, from) * 3f + Field(p) * 0.2f;
+        return Field(p) + penalty + 0.02f * v.LengthSquared() * Near(p);
+    }
+
+    private static List<Vector2> BuildCandidates()
+    {
+        var list = new List<Vector2> { Vector2.Zero };
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * MathF.PI * 2 / 24;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            // scaled out to the square the per-axis cap allows
+            d /= MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            foreach (float m in new[] { 1f, 0.6f, 0.3f }) list.Add(d * (m * HoldTilt));
+        }
+        return list;
+    }
+
+    private void Prepare(Autopilot.Board board)
+    {
+        _board = board;
+        _fieldKey = "";
+        _lingering.Clear();
+        _backOff.Clear();
+        _benched.Clear();
+        _focus = null;
+        var field = BoardTemplates.Playfields[Math.Clamp(CGame.Instance?._mapTool?._maptype ?? 0, 0, 2)];
+        _nx = (int)MathF.Ceiling(field.X / Cell);
+        _nz = (int)MathF.Ceiling(field.Y / Cell);
+        _x0 = -field.X / 2;
+        _z0 = -field.Y / 2;
+        _wall = new bool[_nx * _nz];
+        _deadly = new bool[_nx * _nz];
+        _near = new float[_nx * _nz];
+        float r = BoardTemplates.BallRadius;
+        for (int iz = 0; iz < _nz; iz++)
+        for (int ix = 0; ix < _nx; ix++)
+        {
+            var p = Centre(ix, iz);
+            int c = iz * _nx + ix;
+            bool wall = p.X - _x0 < r || -_x0 - p.X < r || p.Y - _z0 < r || -_z0 - p.Y < r;
+            float near = 0;
+            foreach (var o in board.Obstacles)
+            {
+                if (o.Round)
+                {
+                    float d = Vector2.Distance(p, o.Centre);
+                    if (d < TrapReach) _deadly[c] = true;
+                    // keep ways wide of a trap: its pull starts at the rim
+                    near = MathF.Max(near, Math.Clamp((TrapReach + 0.6f - d) / 0.6f, 0, 1));
+                }
+                else if (RoutePlanner.Distance(o, p) < r) wall = true;
+            }
+            _wall[c] = wall;
+            _near[c] = near;
+        }
+    }
+
+    /// <summary>Ways to the nearest free frame hole over the board, around walls, traps and held balls.</summary>
+    private void UpdateField(List<Vector2> free, List<Vector2> held)
+    {
+        string key = string.Join(";", free.Select(g => $"{g.X:F2},{g.Y:F2}")) + "|" + string.Join(";", held.Select(h => $"{h.X:F1},{h.Y:F1}"));
+        if (key == _fieldKey) return;
+        _fieldKey = key;
+        int n = _nx * _nz;
+        _dist = new float[n];
+        Array.Fill(_dist, Unreached);
+        var closed = new bool[n];
+        for (int c = 0; c < n; c++)
+        {
+            var p = Centre(c % _nx, c / _nx);
+            // a held ball stands in the way like a post
+            if (!closed[c]) closed[c] = held.Any(h => Vector2.Distance(h, p) < 0.45f);
+        }
+        var open = new PriorityQueue<int, float>();
+        foreach (var g in free)
+        {
+            int c = CellIndex(g);
+            _dist[c] = 0;
+            open.Enqueue(c, 0);
+        }
+        while (open.TryDequeue(out int c, out float d))
+        {
+            if (d > _dist[c]) continue;
+            int cx = c % _nx, cz = c / _nx;
+            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                int x = cx + dx, z = cz + dz;
+                if (x < 0 || z < 0 || x >= _nx || z >= _nz) continue;
+                int k = z * _nx + x;
+                if (_wall[k] || _deadly[k] || closed[k]) continue;
+                float step = (dx != 0 && dz != 0 ? 1.4142f : 1f) * Cell * (1f + 3f * _near[k]);
+                if (d + step >= _dist[k]) continue;
+                _dist[k] = d + step;
+                open.Enqueue(k, d + step);
+            }
+        }
+    }
+
+    private float Field(Vector2 p) => _dist.Length == 0 ? 0 : _dist[CellIndex(p)];
+    private float Near(Vector2 p) => _near[CellIndex(p)];
+    private bool Blocked(Vector2 p) => _wall[CellIndex(p)];
+    private bool Deadly(Vector2 p) => _deadly[CellIndex(p)];
+
+    private int CellIndex(Vector2 p)
+    {
+        int ix = Math.Clamp((int)((p.X - _x0) / Cell), 0, _nx - 1);
+        int iz = Math.Clamp((int)((p.Y - _z0) / Cell), 0, _nz - 1);
+        return iz * _nx + ix;
+    }
+
+    private Vector2 Centre(int ix, int iz) => new(_x0 + (ix + 0.5f) * Cell, _z0 + (iz + 0.5f) * Cell);
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}

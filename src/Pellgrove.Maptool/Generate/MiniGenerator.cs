@@ -1,0 +1,217 @@
+using System.Numerics;
+using Pellgrove.Engine;
+using Pellgrove.Game;
+using Pellgrove.Maptool.Bot;
+using T = Pellgrove.Game.Block.Type;
+
+namespace Pellgrove.Maptool.Generate;
+
+/// <summary>
+/// Makes the 50 Mini boards from a seed: 30-second time attacks where every ball moves under the
+/// one tilt and has to settle in a frame hole. The first boards hold two balls and a spare hole
+/// on an open small board; later ones hold up to six balls with no spare, trap holes, bars and
+/// wall pieces, on bigger boards. Each board draws from its own generator seeded by the seed and
+/// the board number, is kept only when every ball has a way to a hole, and is tried by the bot
+/// as a Mini game: of a few drafts the one whose bot time comes nearest the board's aim is kept,
+/// so the curve rises from a quick first board to ones that take most of the 30 seconds.
+/// </summary>
+public sealed class MiniGenerator
+{
+    public const int Boards = MapTools.MAX_MINIGAME;
+
+    /// <summary>How many drafts a board gets before the nearest to its aim is taken.</summary>
+    public const int Drafts = 10;
+
+    /// <summary>The latest bot time a board may have: some room under 30 s for a player's slips.</summary>
+    public const double LatestTime = 25.0;
+
+    private readonly int _seed;
+
+    public MiniGenerator(int seed) => _seed = seed;
+
+    public static Random BoardRandom(int seed, int board, int draft) =>
+        new(unchecked(seed * 1_000_033 + board * 104_729 + draft * 7_907 + 91));
+
+    public static int SizeOf(int board) => board <= 14 ? MapTools.MAP_540 : board <= 34 ? MapTools.MAP_720 : MapTools.MAP_900;
+
+    public static int BallsOf(int board) => Math.Clamp(2 + (board - 1) / 10, 2, 6);
+
+    /// <summary>The bot time a board aims at: a few seconds at first, most of the 30 at the end.</summary>
+    public static double AimOf(int board) => 4.0 + 18.0 * (board - 1) / (Boards - 1);
+
+    public sealed record Piece(T Kind, Vector2 At, float Yaw, Vector2 Scale);
+
+    public sealed record Layout(int Size, List<Vector2> Balls, List<Vector2> Frames, List<Vector2> Traps, List<Piece> Walls)
+    {
+        public IEnumerable<Obstacle> Obstacles() =>
+            Traps.Select(t => new Obstacle(t, new Vector2(0.5f), 0, true))
+                .Concat(Walls.Select(w => new Obstacle(w.At, w.Scale * 0.5f, w.Yaw * MathF.PI / 180f, false)));
+
+        public string Describe() =>
+            $"size {Size}, {Balls.Count} ball(s), {Frames.Count} frame hole(s), {Traps.Count} trap(s), {Walls.Count} wall piece(s)";
+    }
+
+    /// <summary>Draft <paramref name="draft"/> of board <paramref name="board"/>.</summary>
+    public Layout Draw(int board, int draft)
+    {
+        var rng = BoardRandom(_seed, board, draft);
+        int size = SizeOf(board);
+        var field = BoardTemplates.Playfields[size];
+        float hx = field.X / 2, hz = field.Y / 2;
+        float f = (board - 1f) / (Boards - 1);
+        int balls = BallsOf(board);
+        int frames = balls + (board <= 12 ? 1 : 0);
+        int traps = board < 4 ? 0 : (int)MathF.Round(1 + f * (size == 2 ? 9 : size == 1 ? 7 : 4));
+        int bars = board < 6 ? 0 : Math.Min(1 + (board - 6) / 14, 3);
+        int shapes = board < 9 ? 0 : Math.Min(1 + (board - 9) / 7, 6);
+
+        for (int attempt = 0; ; attempt++)
+        {
+            // fewer pieces as attempts fail, so a board always comes out
+            int cut = attempt / 40;
+            var l = new Layout(size, [], [], [], []);
+            float Lerp(float a, float b) => a + (b - a) * (float)rng.NextDouble();
+
+            for (int i = 0; i < Math.Max(0, bars - cut); i++)
+            {
+                float z = Lerp(-hz + 2.0f, hz - 2.0f);
+                float len = Lerp(field.X * 0.35f, field.X * 0.6f);
+                float x = rng.Next(2) == 0 ? -hx + len / 2 : hx - len / 2;
+                if (l.Walls.Any(w => MathF.Abs(w.At.Y - z) < 1.5f)) continue;
+                l.Walls.Add(new Piece(T.WALL_BOX, new(x, z), 0, new(len, 0.3f)));
+            }
+
+            // the balls start along the near edge, spread out; later some start up the board
+            for (int tries = 0; l.Balls.Count < balls && tries < 200; tries++)
+            {
+                bool anywhere = board > 25 && rng.NextDouble() < 0.3;
+                var p = new Vector2(Lerp(-hx + 0.5f, hx - 0.5f), anywhere ? Lerp(-hz + 0.5f, hz - 0.5f) : Lerp(-hz + 0.45f, -hz + 1.6f));
+                if (l.Balls.Any(b => Vector2.Distance(b, p) < 0.8f) || !Clear(l, p, 0.45f)) continue;
+                l.Balls.Add(p);
+            }
+            for (int tries = 0; l.Frames.Count < frames && tries < 300; tries++)
+            {
+                var p = new Vector2(Lerp(-hx + 0.5f, hx - 0.5f), Lerp(-hz + 2.2f, hz - 0.5f));
+                if (l.Frames.Any(g => Vector2.Distance(g, p) < 1.1f) || l.Balls.Any(b => Vector2.Distance(b, p) < 1.5f) || !Clear(l, p, 0.5f)) continue;
+                l.Frames.Add(p);
+            }
+            for (int tries = 0; l.Traps.Count < Math.Max(0, traps - cut) && tries < 300; tries++)
+            {
+                var p = new Vector2(Lerp(-hx + 0.6f, hx - 0.6f), Lerp(-hz + 1.2f, hz - 0.6f));
+                if (l.Balls.Any(b => Vector2.Distance(b, p) < 1.4f) || l.Frames.Any(g => Vector2.Distance(g, p) < 1.4f)) continue;
+                if (l.Traps.Any(t => Vector2.Distance(t, p) < 1.3f) || !Clear(l, p, 0.8f)) continue;
+                l.Traps.Add(p);
+            }
+            int barCount = l.Walls.Count;
+            for (int tries = 0; l.Walls.Count - barCount < Math.Max(0, shapes - cut) && tries < 300; tries++)
+            {
+                var kind = s_shapes[rng.Next(s_shapes.Length)];
+                float yaw = 90 * rng.Next(4);
+                float s = kind == T.CIRCLE_BUMP ? 1f : Lerp(0.6f, 1.0f);
+                var p = new Vector2(Lerp(-hx + 0.8f, hx - 0.8f), Lerp(-hz + 1.5f, hz - 0.8f));
+                if (l.Balls.Concat(l.Frames).Any(o => Vector2.Distance(o, p) < 1.2f) || l.Traps.Any(t => Vector2.Distance(t, p) < 1.3f)) continue;
+                if (!Clear(l, p, 0.9f)) continue;
+                l.Walls.Add(new Piece(kind, p, yaw, new(s, s)));
+            }
+            bool full = l.Balls.Count == balls && l.Frames.Count == frames;
+            if (full && Reachable(l)) return l;
+            if (attempt > 400) throw new InvalidOperationException($"Mini board {board}: no layout with a way for every ball");
+        }
+    }
+
+    // pieces that keep inside their unit square, which is how the bot reads a wall piece
+    private static readonly T[] s_shapes = [T.WALL_BOX, T.WALL_TRIANGLE, T.WALL_QUAD, T.WALL_RANGLE, T.WALL_HHCIRCLE, T.WALL_LPIN, T.WALL_RPIN, T.CIRCLE_BUMP];
+
+    /// <summary>No wall piece within <paramref name="room"/> of a point.</summary>
+    private static bool Clear(Layout l, Vector2 p, float room) =>
+        l.Walls.All(w => RoutePlanner.Distance(new Obstacle(w.At, w.Scale * 0.5f, w.Yaw * MathF.PI / 180f, false), p) > room);
+
+    /// <summary>Every ball has a way with room to spare to some frame hole, and every hole can be reached.</summary>
+    public static bool Reachable(Layout l)
+    {
+        var planner = new RoutePlanner(BoardTemplates.Playfields[l.Size], l.Obstacles(), StageGenerator.Clearance);
+        return l.Balls.All(b => planner.IsFree(b) && l.Frames.Any(g => planner.Plan(b, g) is not null))
+            && l.Frames.All(g => l.Balls.Any(b => planner.Plan(b, g) is not null));
+    }
+
+    /// <summary>Lays a board out under the map root and writes it as Mini board <paramref name="board"/>.</summary>
+    public static void Write(MapTools t, int board, Layout l)
+    {
+        t.RemoveAll();
+        t.objs = null;
+        t._maptype = l.Size;
+        t.CreateMap(l.Size);
+        foreach (var b in l.Balls) Add(t, T.BALL, b, 0, Vector2.One);
+        foreach (var g in l.Frames) Add(t, T.GOLE_FRAME, g, 0, Vector2.One);
+        foreach (var h in l.Traps) Add(t, T.HOLE, h, 0, Vector2.One);
+        foreach (var w in l.Walls) Add(t, w.Kind, w.At, w.Yaw, w.Scale);
+        (t._gametype, t._level, t._round) = (MapTools.MINIGAME, board, 1);
+        if (!t.Save()) throw new IOException($"Mini board {board} could not be written");
+    }
+
+    private static void Add(MapTools t, T kind, Vector2 at, float yaw, Vector2 scale) =>
+        t.CreateBlock(kind, new Vector3(Round(at.X), 0, Round(at.Y)), new Vector3(0, yaw, 0), new Vector3(Round(scale.X), 1, Round(scale.Y)), t.Transform);
+
+    // two decimals keep the files short and the board exactly what the planner checked
+    private static float Round(float v) => MathF.Round(v, 2);
+
+    /// <summary>Writes Mini boards <paramref name="from"/> to <paramref name="to"/> into FOLDER/Map/MiniGame.</summary>
+    public static int Run(int seed, string folder, TextWriter output, int from = 1, int to = Boards, Autopilot? bot = null)
+    {
+        MapTools.ResourceFolder = folder;
+        var dir = Path.Combine(folder, "Map", "MiniGame");
+        Directory.CreateDirectory(dir);
+        bot ??= new Autopilot { RoundLimit = 40 };
+        var gen = new MiniGenerator(seed);
+        var written = new HashSet<string>();
+        for (int n = from; n <= to; n++)
+        {
+            Layout? chosen = null;
+            MiniResult? chosenRun = null;
+            double aim = AimOf(n);
+            for (int d = 0; d < Drafts; d++)
+            {
+                var l = gen.Draw(n, d);
+                byte[] bytes = Bytes(n, l);
+                if (!written.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)))) continue;
+                var maps = new Dictionary<string, byte[]> { [MapTools.ResourcePath(MapTools.MINIGAME, n, 1)] = bytes };
+                var r = MiniRun.Play(n, maps, bot);
+                if (!r.Result.Cleared || r.Result.GameTime > LatestTime) continue;
+                if (chosenRun is null || Math.Abs(r.Result.GameTime - aim) < Math.Abs(chosenRun.Result.GameTime - aim))
+                    (chosen, chosenRun) = (l, r);
+                if (Math.Abs(r.Result.GameTime - aim) < 1.5) break;
+            }
+            if (chosen is null) throw new InvalidOperationException($"Mini board {n}: the bot cleared none of {Drafts} drafts");
+            WriteTo(folder, n, chosen);
+            output.WriteLine(FormattableString.Invariant(
+                $"[{n - from + 1}/{to - from + 1}] mini {n}: {chosen.Describe()}, bot {chosenRun!.Result.GameTime:F1} s (aim {aim:F0} s)"));
+        }
+        return 0;
+    }
+
+    /// <summary>The board as the game's writer stores it.</summary>
+    public static byte[] Bytes(int board, Layout l)
+    {
+        var tmp = Path.Combine(Path.GetTempPath(), $"pellgrove-mini-{Environment.ProcessId}");
+        WriteTo(tmp, board, l);
+        return File.ReadAllBytes(Path.Combine(tmp, "Map", "MiniGame", $"{board}-1.bytes"));
+    }
+
+    /// <summary>Writes a board into FOLDER/Map/MiniGame through the game's writer.</summary>
+    public static void WriteTo(string folder, int board, Layout l)
+    {
+        // the bot's games reset the engine, so every board gets a fresh authoring scene
+        var keep = MapTools.ResourceFolder;
+        try
+        {
+            MapTools.ResourceFolder = folder;
+            Directory.CreateDirectory(Path.Combine(folder, "Map", "MiniGame"));
+            using var session = new BoardSession();
+            Write(session.Tools, board, l);
+        }
+        finally
+        {
+            MapTools.ResourceFolder = keep;
+        }
+    }
+}
