@@ -53,7 +53,10 @@ public sealed class ContentToolTests : IDisposable
         var folder = Generate("g", 7, 1, 20);
         var log = new StringWriter();
         Assert.True(Program.Validate([Path.Combine(folder, "Map", "Stage")], log) == 0, log.ToString());
-        Assert.Contains("20 of 20 maps load", log.ToString());
+        // stages that lead on through a tunnel add their later rounds
+        int maps = Directory.GetFiles(Path.Combine(folder, "Map", "Stage"), "*.bytes").Length;
+        Assert.InRange(maps, 20, 60);
+        Assert.Contains($"{maps} of {maps} maps load", log.ToString());
 
         var first = MapText.ParseStored(Stage(folder, 1));
         Assert.Null(first.Error);
@@ -62,10 +65,10 @@ public sealed class ContentToolTests : IDisposable
         foreach (int n in Enumerable.Range(1, 20))
         {
             var doc = MapText.ParseStored(Stage(folder, n));
-            Assert.Contains(doc.Records, r => r.Kind is Block.Type.GOLE_HOLE or Block.Type.GOLE_FRAME);
+            Assert.Contains(doc.Records, r => r.Kind is Block.Type.GOLE_HOLE or Block.Type.GOLE_FRAME or Block.Type.ROUND_NEXT);
             int stars = doc.Records.Count(r => r.Kind == Block.Type.STAR);
             Assert.InRange(stars, 1, 3);
-            Assert.InRange(doc.Records.Count(r => r.Kind == Block.Type.BALL), 1, doc.Records.Count(r => r.Kind is Block.Type.GOLE_HOLE or Block.Type.GOLE_FRAME));
+            Assert.InRange(doc.Records.Count(r => r.Kind == Block.Type.BALL), 1, doc.Records.Count(r => r.Kind is Block.Type.GOLE_HOLE or Block.Type.GOLE_FRAME or Block.Type.ROUND_NEXT));
         }
         // boards grow later on
         Assert.Equal(MapTools.MAP_900, MapText.ParseStored(Stage(folder, 20)).Size);
