@@ -17,7 +17,7 @@ public static class ContentCommands
         var cmd = new Command("generate", "Make stage boards from a seed, written through the game's writer") { seed, output, stages, mini, challenge };
         cmd.SetAction(r =>
         {
-            if (r.GetValue(mini)) return MiniGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out);
+            if (r.GetValue(mini)) return MiniGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out, bot: new Autopilot { RoundLimit = 40 });
             if (!TryRange(r.GetValue(stages)!, out int from, out int to))
             {
                 Console.Error.WriteLine($"--stages wants A-B with 1 <= A <= B <= 1000, not '{r.GetValue(stages)}'");

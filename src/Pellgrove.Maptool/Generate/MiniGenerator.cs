@@ -20,7 +20,7 @@ public sealed class MiniGenerator
     public const int Boards = MapTools.MAX_MINIGAME;
 
     /// <summary>How many drafts a board gets before the nearest to its aim is taken.</summary>
-    public const int Drafts = 10;
+    public const int Drafts = 16;
 
     /// <summary>The latest bot time a board may have: some room under 30 s for a player's slips.</summary>
     public const double LatestTime = 25.0;
@@ -37,7 +37,7 @@ public sealed class MiniGenerator
     public static int BallsOf(int board) => Math.Clamp(2 + (board - 1) / 10, 2, 6);
 
     /// <summary>The bot time a board aims at: a few seconds at first, most of the 30 at the end.</summary>
-    public static double AimOf(int board) => 4.0 + 18.0 * (board - 1) / (Boards - 1);
+    public static double AimOf(int board) => 4.0 + 20.0 * (board - 1) / (Boards - 1);
 
     public sealed record Piece(T Kind, Vector2 At, float Yaw, Vector2 Scale);
 
@@ -61,9 +61,9 @@ public sealed class MiniGenerator
         float f = (board - 1f) / (Boards - 1);
         int balls = BallsOf(board);
         int frames = balls + (board <= 12 ? 1 : 0);
-        int traps = board < 4 ? 0 : (int)MathF.Round(1 + f * (size == 2 ? 9 : size == 1 ? 7 : 4));
-        int bars = board < 6 ? 0 : Math.Min(1 + (board - 6) / 14, 3);
-        int shapes = board < 9 ? 0 : Math.Min(1 + (board - 9) / 7, 6);
+        int traps = board < 4 ? 0 : (int)MathF.Round(1 + f * (size == 2 ? 12 : size == 1 ? 8 : 4));
+        int bars = board < 6 ? 0 : Math.Min(1 + (board - 6) / 11, 4);
+        int shapes = board < 9 ? 0 : Math.Min(1 + (board - 9) / 6, 8);
 
         for (int attempt = 0; ; attempt++)
         {
@@ -75,9 +75,9 @@ public sealed class MiniGenerator
             for (int i = 0; i < Math.Max(0, bars - cut); i++)
             {
                 float z = Lerp(-hz + 2.0f, hz - 2.0f);
-                float len = Lerp(field.X * 0.35f, field.X * 0.6f);
+                float len = Lerp(field.X * 0.35f, field.X * (0.55f + 0.2f * f));
                 float x = rng.Next(2) == 0 ? -hx + len / 2 : hx - len / 2;
-                if (l.Walls.Any(w => MathF.Abs(w.At.Y - z) < 1.5f)) continue;
+                if (l.Walls.Any(w => MathF.Abs(w.At.Y - z) < 1.4f)) continue;
                 l.Walls.Add(new Piece(T.WALL_BOX, new(x, z), 0, new(len, 0.3f)));
             }
 
@@ -129,10 +129,50 @@ public sealed class MiniGenerator
     /// <summary>Every ball has a way with room to spare to some frame hole, and every hole can be reached.</summary>
     public static bool Reachable(Layout l)
     {
-        var planner = new RoutePlanner(BoardTemplates.Playfields[l.Size], l.Obstacles(), StageGenerator.Clearance);
-        return l.Balls.All(b => planner.IsFree(b) && l.Frames.Any(g => planner.Plan(b, g) is not null))
-            && l.Frames.All(g => l.Balls.Any(b => planner.Plan(b, g) is not null));
+        var field = BoardTemplates.Playfields[l.Size];
+        var planner = new RoutePlanner(field, l.Obstacles(), StageGenerator.Clearance);
+        if (!l.Balls.All(planner.IsFree)) return false;
+        // the board's free cells in connected parts: a ball and a hole in one part are joined by a way
+        int nx = (int)MathF.Ceiling(field.X / RoutePlanner.Cell), nz = (int)MathF.Ceiling(field.Y / RoutePlanner.Cell);
+        var part = new int[nx * nz];
+        var stack = new Stack<int>();
+        int parts = 0;
+        for (int start = 0; start < part.Length; start++)
+        {
+            if (part[start] != 0 || !planner.IsFree(planner.CellCentre(start % nx, start / nx))) continue;
+            part[start] = ++parts;
+            stack.Push(start);
+            while (stack.TryPop(out int c))
+            {
+                int cx = c % nx, cz = c / nx;
+                foreach (var (dx, dz) in s_steps)
+                {
+                    int x = cx + dx, z = cz + dz;
+                    if (x < 0 || z < 0 || x >= nx || z >= nz) continue;
+                    int k = z * nx + x;
+                    if (part[k] != 0 || !planner.IsFree(planner.CellCentre(x, z))) continue;
+                    part[k] = parts;
+                    stack.Push(k);
+                }
+            }
+        }
+        int PartOf(Vector2 p) =>
+            part[Math.Clamp((int)((p.Y + field.Y / 2) / RoutePlanner.Cell), 0, nz - 1) * nx + Math.Clamp((int)((p.X + field.X / 2) / RoutePlanner.Cell), 0, nx - 1)];
+        // a hole's own cell may sit inside a margin: it counts as joined to any free cell beside it
+        HashSet<int> Touching(Vector2 g)
+        {
+            var set = new HashSet<int>();
+            for (float dz = -0.2f; dz <= 0.21f; dz += 0.1f)
+            for (float dx = -0.2f; dx <= 0.21f; dx += 0.1f)
+                if (PartOf(g + new Vector2(dx, dz)) is > 0 and var p) set.Add(p);
+            return set;
+        }
+        var ballParts = l.Balls.Select(PartOf).ToHashSet();
+        var frameParts = l.Frames.Select(Touching).ToList();
+        return ballParts.All(b => frameParts.Any(f => f.Contains(b))) && frameParts.All(f => f.Overlaps(ballParts));
     }
+
+    private static readonly (int, int)[] s_steps = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)];
 
     /// <summary>Lays a board out under the map root and writes it as Mini board <paramref name="board"/>.</summary>
     public static void Write(MapTools t, int board, Layout l)
@@ -156,12 +196,9 @@ public sealed class MiniGenerator
     private static float Round(float v) => MathF.Round(v, 2);
 
     /// <summary>Writes Mini boards <paramref name="from"/> to <paramref name="to"/> into FOLDER/Map/MiniGame.</summary>
+    /// <param name="bot">the bot that tries the drafts; null takes each board's first new draft untried</param>
     public static int Run(int seed, string folder, TextWriter output, int from = 1, int to = Boards, Autopilot? bot = null)
     {
-        MapTools.ResourceFolder = folder;
-        var dir = Path.Combine(folder, "Map", "MiniGame");
-        Directory.CreateDirectory(dir);
-        bot ??= new Autopilot { RoundLimit = 40 };
         var gen = new MiniGenerator(seed);
         var written = new HashSet<string>();
         for (int n = from; n <= to; n++)
@@ -173,7 +210,13 @@ public sealed class MiniGenerator
             {
                 var l = gen.Draw(n, d);
                 byte[] bytes = Bytes(n, l);
+                // no two boards alike, not even a draft like an earlier board's
                 if (!written.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)))) continue;
+                if (bot is null)
+                {
+                    chosen = l;
+                    break;
+                }
                 var maps = new Dictionary<string, byte[]> { [MapTools.ResourcePath(MapTools.MINIGAME, n, 1)] = bytes };
                 var r = MiniRun.Play(n, maps, bot);
                 if (!r.Result.Cleared || r.Result.GameTime > LatestTime) continue;
@@ -183,8 +226,8 @@ public sealed class MiniGenerator
             }
             if (chosen is null) throw new InvalidOperationException($"Mini board {n}: the bot cleared none of {Drafts} drafts");
             WriteTo(folder, n, chosen);
-            output.WriteLine(FormattableString.Invariant(
-                $"[{n - from + 1}/{to - from + 1}] mini {n}: {chosen.Describe()}, bot {chosenRun!.Result.GameTime:F1} s (aim {aim:F0} s)"));
+            string tried = chosenRun is null ? "untried" : FormattableString.Invariant($"bot {chosenRun.Result.GameTime:F1} s (aim {aim:F0} s)");
+            output.WriteLine($"[{n - from + 1}/{to - from + 1}] mini {n}: {chosen.Describe()}, {tried}");
         }
         return 0;
     }
