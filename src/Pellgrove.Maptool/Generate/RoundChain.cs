@@ -248,27 +248,26 @@ public sealed class RoundBoard
     }
 
     /// <summary>
-    /// A board for several carried balls that move under one tilt: each comes in at its own x and
-    /// rolls straight down its own column to an exit below; traps lie only beyond the columns.
+    /// A board for several carried balls that move under one tilt. While one is steered home the
+    /// others drift with it wherever they came in, so no trap may lie on such a board: static
+    /// shapes stand between the far edge and the row of exits instead, and every entry point keeps
+    /// a free way to an exit.
     /// </summary>
     public static RoundBoard Columns(Random rng, int size, List<float> entries, T exit, float difficulty)
     {
         var field = BoardTemplates.Playfields[size];
         float hx = field.X / 2, hz = field.Y / 2;
         var xs = entries.Select(x => Math.Clamp(x, -hx + 0.8f, hx - 0.8f)).ToList();
-        var exits = xs.Select(x => Rounded(new Vector2(x, -hz + 1.0f + (float)rng.NextDouble() * 0.6f))).ToList();
-        var l = new RoundBoard { Size = size, ExitKind = exit, Exits = exits, Balls = xs.Select(x => Rounded(new Vector2(x, hz - 0.4f))).ToList() };
-        int traps = 1 + (int)MathF.Round(difficulty * 5);
-        float inner = xs.Max(MathF.Abs) + 1.35f, outer = hx - 0.6f;
-        for (int i = 0, tries = 0; i < traps && inner < outer && tries < 80; tries++)
+        var balls = xs.Select(x => Rounded(new Vector2(x, hz - 0.4f))).ToList();
+        int shapes = 1 + (int)MathF.Round(difficulty * (2 + size));
+        for (int attempt = 0; attempt < 300; attempt++)
         {
-            float side = rng.Next(2) == 0 ? -1 : 1;
-            var t = Rounded(new Vector2(side * Lerp(inner, outer, rng), Lerp(-hz + 1.0f, hz - EntryBand, rng)));
-            if (l.Pieces.Any(o => Vector2.Distance(o.At, t) < 1.1f)) continue;
-            l.Pieces.Add(new Placed(T.HOLE, t, Vector2.One, 0));
-            i++;
+            var exits = xs.Select(x => Rounded(new Vector2(x, -hz + 1.0f + (float)rng.NextDouble() * 0.6f))).ToList();
+            var l = new RoundBoard { Size = size, ExitKind = exit, Exits = exits, Balls = balls };
+            Fill(l, rng, field, 0, 0, Math.Max(0, shapes - attempt / 60), 0, zLow: -hz + 2.2f, zHigh: hz - EntryBand, keepFrom: exits, barZLow: 0);
+            if (EveryEntryReaches(l, field)) return l;
         }
-        return l;
+        return new RoundBoard { Size = size, ExitKind = exit, Balls = balls, Exits = xs.Select(x => Rounded(new Vector2(x, -hz + 1.2f))).ToList() };
     }
 
     /// <summary>
