@@ -51,7 +51,7 @@ public sealed class Autopilot
         var dead = new HashSet<Ball>();
         GameObject[]? plannedFor = null;
         Board? board = null;
-        (_path, _pathBall, _lingering, _backOff) = (null, null, 0, 0);
+        _pilot = new Pilot(this, game);
         while (true)
         {
             var balls = game._balls;
@@ -65,7 +65,7 @@ public sealed class Autopilot
                 }
                 plannedFor = balls;
                 board = game._mapTool is null ? null : Board.Read(game._mapTool, Margin);
-                _path = null;
+                _pilot.NewBoard();
             }
             if (balls is not null && board is not null)
             {
@@ -94,77 +94,15 @@ public sealed class Autopilot
         }
     }
 
-    private List<Vector2>? _path;
-    private Ball? _pathBall;
-    private double _plannedAt;
-    private float _lingering, _backOff;
+    private Pilot _pilot = null!;
 
-    private Vector2 Steer(GameObject[] balls, Board board, double now)
-    {
-        var live = new List<Ball>();
-        bool held = false;
-        foreach (var go in balls)
-        {
-            if (go is null || !go.IsAlive || !go.ActiveInHierarchy) continue;
-            var b = go.GetComponent<Ball>();
-            if (b is null) continue;
-            if (b.isFrameIn || b.state == Ball.State.FRAME) held = true;
-            else if (b.state is Ball.State.LIVE or Ball.State.INVINCIBILLTY) live.Add(b);
-        }
-        if (live.Count == 0 || board.Goals.Count == 0) return Vector2.Zero;
-        var ball = live[0];
-        var pos = Flat(ball.Transform.Position);
-        var vel = ball.Body is null ? Vector2.Zero : Flat(ball.Body.Velocity);
-        if (_path is null || _pathBall != ball || now - _plannedAt > 0.25)
-        {
-            _pathBall = ball;
-            _plannedAt = now;
-            // the nearest goal no held ball already fills
-            var goal = board.Goals.Where(g => !board.IsFilled(g, balls)).OrderBy(g => Vector2.Distance(g, pos)).DefaultIfEmpty(board.Goals[0]).First();
-            _path = board.Planner.Plan(pos, goal) ?? board.Planner.Plan(pos, goal, through: true) ?? [pos, goal];
-        }
-        var target = Waypoint(_path, pos);
-        var t = Gain * (target - pos) * (Vector2.Distance(target, _path[^1]) < 0.01f ? 1.5f : 1f) - Damping * vel;
-        var end = _path[^1];
-        float toEnd = Vector2.Distance(pos, end);
-        if (board.FrameGoals.Contains(end) && toEnd < 1.6f)
-        {
-            // a frame hole catches only a ball that comes in slowly (under about 3 units/s),
-            // and one that rolled in too fast has to leave its rim and come in again
-            if (toEnd < 0.5f && vel.Length() < 0.5f) _lingering += Time.DeltaTime; else _lingering = 0;
-            if (_lingering > 0.6f) _backOff = 0.8f;
-            if (_backOff > 0)
-            {
-                _backOff -= Time.DeltaTime;
-                var away = _path.Count > 12 ? _path[^12] : end + Vector2.UnitY * -1.2f;
-                t = 0.5f * (away - pos) - 0.15f * vel;
-            }
-            // slowly, but still along the way: straight at the goal can graze a trap's rim
-            else t = 0.45f * (target - pos) * (toEnd < 0.6f ? 1f : 1.6f) - 0.3f * vel;
-        }
-        float cap = held ? FrameTilt : MaxTilt;
-        return new Vector2(Math.Clamp(t.X, -cap, cap), Math.Clamp(t.Y, -cap, cap));
-    }
+    /// <summary>What the bot aims for: the goal by the plainest way, or every star first.</summary>
+    public BotStrategy Strategy { get; init; } = BotStrategy.Goal;
 
-    /// <summary>The point a look-ahead along the path from its point nearest the ball.</summary>
-    private Vector2 Waypoint(List<Vector2> path, Vector2 pos)
-    {
-        int nearest = 0;
-        float best = float.MaxValue;
-        for (int i = 0; i < path.Count; i++)
-        {
-            float d = Vector2.DistanceSquared(path[i], pos);
-            if (d < best) (best, nearest) = (d, i);
-        }
-        float left = Lookahead;
-        for (int i = nearest; i + 1 < path.Count; i++)
-        {
-            float step = Vector2.Distance(path[i], path[i + 1]);
-            if (step >= left) return path[i] + (path[i + 1] - path[i]) * (left / step);
-            left -= step;
-        }
-        return path[^1];
-    }
+    /// <summary>When set, the bot writes what it is doing there twice a second (for tuning boards).</summary>
+    public TextWriter? Trace { get; init; } = Environment.GetEnvironmentVariable("PELLGROVE_BOT_TRACE") == "1" ? Console.Out : null;
+
+    private Vector2 Steer(GameObject[] balls, Board board, double now) => _pilot.Steer(balls, board, now);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
@@ -181,13 +119,25 @@ public sealed class Autopilot
         return board.Obstacles.Any(o => o.Round && Vector2.Distance(o.Centre, at) < 0.05f);
     }
 
-    /// <summary>The board as the bot sees it: where the goals are and a planner around the rest.</summary>
+    /// <summary>The board as the bot sees it: where the goals are, what moves, and a planner around the rest.</summary>
     public sealed class Board
     {
         public required List<Vector2> Goals { get; init; }
         public required List<Vector2> FrameGoals { get; init; }
-        public required RoutePlanner Planner { get; init; }
-        public required List<Obstacle> Obstacles { get; init; }
+        /// <summary>A planner around what does not move, as the board stands now (lasers on, buttons up).</summary>
+        public required RoutePlanner Planner { get; set; }
+        public required List<Obstacle> Obstacles { get; set; }
+        public List<Hazard> Hazards { get; init; } = [];
+        public List<BoardButton> Buttons { get; init; } = [];
+        public List<BoardPortal> Portals { get; init; } = [];
+        public List<Block> Legs { get; init; } = [];
+        public List<Obstacle> Ice { get; init; } = [];
+        public List<GameObject> Stars { get; init; } = [];
+        public float Margin { get; init; }
+        public int Size { get; init; }
+        private readonly List<(GameObject Go, Block Block, Obstacle Beam)> _lasers = [];
+        private readonly List<Obstacle> _fixed = [];
+        private string _state = "";
 
         public bool IsFilled(Vector2 goal, GameObject[] balls)
         {
@@ -200,11 +150,49 @@ public sealed class Autopilot
             return false;
         }
 
+        public bool OnIce(Vector2 p) => Ice.Any(o => RoutePlanner.Distance(o, p) < 0);
+
+        /// <summary>A look at the board once a frame: movers watched, the planner rebuilt when a button changed the board.</summary>
+        public void Tick(double now)
+        {
+            foreach (var h in Hazards) h.Tick(now);
+            string state = State();
+            if (state == _state) return;
+            _state = state;
+            Obstacles = Current();
+            Planner = new RoutePlanner(BoardTemplates.Playfields[Size], Obstacles, Margin);
+        }
+
+        private string State()
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var l in _lasers) sb.Append(l.Block.isFirstStop ? '0' : '1');
+            foreach (var b in Buttons) sb.Append(b.Pressed ? '1' : '0');
+            return sb.ToString();
+        }
+
+        private List<Obstacle> Current()
+        {
+            var list = new List<Obstacle>(_fixed);
+            foreach (var l in _lasers) if (!l.Block.isFirstStop) list.Add(l.Beam);
+            // a button nobody means to press, a portal nobody means to take: roll round them
+            foreach (var b in Buttons) if (!b.Pressed) list.Add(new Obstacle(b.At, new Vector2(0.05f), 0, true));
+            foreach (var p in Portals) list.Add(new Obstacle(p.At, new Vector2(0.05f), 0, true));
+            return list;
+        }
+
         public static Board Read(MapTools tools, float margin)
         {
             var goals = new List<Vector2>();
             var frames = new List<Vector2>();
             var obstacles = new List<Obstacle>();
+            var hazards = new List<Hazard>();
+            var buttons = new List<BoardButton>();
+            var portals = new List<BoardPortal>();
+            var legs = new List<Block>();
+            var ice = new List<Obstacle>();
+            var stars = new List<GameObject>();
+            var lasers = new List<(GameObject, Block, Obstacle)>();
             // the pieces as the loader built them, where play has moved them to by now
             foreach (var go in tools.objs ?? [])
             {
@@ -213,21 +201,95 @@ public sealed class Autopilot
                 var child = go.Transform;
                 var p = Flat(child.Position);
                 var s = child.LossyScale;
-                float yaw = child.EulerAngles.Y * MathF.PI / 180f;
+                float yawDeg = child.EulerAngles.Y, yaw = yawDeg * MathF.PI / 180f;
                 switch (block.type)
                 {
                     case T.GOLE_HOLE or T.ROUND_NEXT: goals.Add(p); break;
                     case T.GOLE_FRAME: goals.Add(p); frames.Add(p); break;
-                    case T.HOLE or T.FRAME_HOLE: obstacles.Add(new Obstacle(p, new Vector2(0.5f * s.X), 0, true)); break;
-                    case T.BALL or T.STAR or T.ICE or T.POTAL_IN or T.POTAL_OUT or T.CAP_HOLE:
+                    case T.HOLE: obstacles.Add(new Obstacle(p, new Vector2(0.5f * s.X), 0, true)); break;
+                    case T.FRAME_HOLE: obstacles.Add(new Obstacle(p, new Vector2(0.4f * s.X), 0, true)); break;
+                    // a bumper throws whatever touches it
+                    case T.CIRCLE_BUMP: obstacles.Add(new Obstacle(p, new Vector2(0.35f * s.X), 0, true, 0.2f)); break;
+                    case T.STAR: if (go.ActiveSelf) stars.Add(go); break;
+                    case T.ICE: ice.Add(new Obstacle(p, new Vector2(0.5f * s.X, 0.5f * s.Z), yaw, false)); break;
+                    case T.POTAL_IN:
+                        if (block._potalOut is { } exit) portals.Add(new BoardPortal(go, p, Flat(exit.Transform.Position)));
+                        break;
                     case >= T.TRIGGER_BUTTON1 and <= T.TRIGGER_BUTTON4:
+                        if (go.GetComponent<TrigerButton>() is { } tb) buttons.Add(new BoardButton(go, block, tb, p));
+                        break;
+                    case T.MOVING_LEG: legs.Add(block); break;
+                    case T.RECT_HOLE:
+                        obstacles.Add(new Obstacle(p, new Vector2(MathF.Max(0.01f, s.X - 0.4f) / 2, MathF.Max(0.01f, s.Z - 0.4f) / 2), yaw, false, -0.1f));
+                        break;
+                    case T.LASER:
+                        // the beam flickers up to twice its width
+                        lasers.Add((go, block, new Obstacle(p, new Vector2(0.12f * s.X, 0.5f * s.Z), yaw, false, 0.05f)));
+                        break;
+                    case T.LASER_PLATFORM: obstacles.Add(new Obstacle(p, new Vector2(0.25f * s.X, 0.25f * s.Z), yaw, false, -0.15f)); break;
+                    case >= T.CROSS_DOOR and <= T.STRAIGHT_DOOR:
+                        // the hub, kept well off: a bar sweeps a point near the hub for longest
+                        obstacles.Add(new Obstacle(p, new Vector2(0.14f * s.X), 0, true, -0.05f));
+                        hazards.Add(Hazard.Of(go, block)!);
+                        break;
+                    case T.ROT_ROOF:
+                        // the pillar, with room for the plate that turns through it
+                        obstacles.Add(new Obstacle(p, new Vector2(0.13f * s.X), 0, true));
+                        hazards.Add(Hazard.Of(go, block)!);
+                        break;
+                    case T.PUNCH_TOY:
+                    {
+                        var box = p + new Vector2(MathF.Cos(yaw), -MathF.Sin(yaw)) * 0.8f * s.X;
+                        obstacles.Add(new Obstacle(box, new Vector2(0.2f * s.X, 0.3f * s.Z), yaw, false, -0.15f));
+                        hazards.Add(Hazard.Of(go, block)!);
+                        break;
+                    }
+                    case T.MOVING_THORN or T.MOVING_ARROW or T.HOLE_CAP or T.STEEL_BALL:
+                        if (Hazard.Of(go, block) is { } h) hazards.Add(h);
+                        break;
+                    case T.BALL or T.POTAL_OUT or T.CAP_HOLE:
                     case >= T.MAP_540 and <= T.MAP_900:
                         break;
+                    case >= T.WALL_BOX and <= T.WALL_TRIANGLE:
+                    {
+                        var (centre, half) = Generate.Pieces.ShapeBox(block.type);
+                        var c = p + new Vector2(MathF.Cos(yaw) * centre.X * s.X + MathF.Sin(yaw) * centre.Y * s.Z, -MathF.Sin(yaw) * centre.X * s.X + MathF.Cos(yaw) * centre.Y * s.Z);
+                        obstacles.Add(new Obstacle(c, new Vector2(half.X * s.X, half.Y * s.Z), yaw, false, -0.15f));
+                        break;
+                    }
                     default: obstacles.Add(new Obstacle(p, new Vector2(0.5f * s.X, 0.5f * s.Z), yaw, false)); break;
                 }
             }
-            var field = BoardTemplates.Playfields[Math.Clamp(tools._maptype, 0, 2)];
-            return new Board { Goals = goals, FrameGoals = frames, Obstacles = obstacles, Planner = new RoutePlanner(field, obstacles, margin) };
+            int size = Math.Clamp(tools._maptype, 0, 2);
+            var board = new Board
+            {
+                Goals = goals, FrameGoals = frames, Obstacles = obstacles, Margin = margin, Size = size,
+                Planner = null!, Hazards = hazards, Buttons = buttons, Portals = portals, Legs = legs, Ice = ice, Stars = stars,
+            };
+            board._fixed.AddRange(obstacles);
+            board._lasers.AddRange(lasers);
+            board.Obstacles = board.Current();
+            board._state = board.State();
+            board.Planner = new RoutePlanner(BoardTemplates.Playfields[size], board.Obstacles, margin);
+            return board;
         }
     }
+}
+
+/// <summary>A trigger button on the board and what it switches.</summary>
+public sealed record BoardButton(GameObject Go, Block Block, TrigerButton Button, Vector2 At)
+{
+    public bool Pressed => Button.isButtonOn || !Go.ActiveSelf;
+}
+
+/// <summary>A portal's mouth and where it lets out.</summary>
+public sealed record BoardPortal(GameObject Go, Vector2 At, Vector2 Exit);
+
+/// <summary>The bot's aim in a stage.</summary>
+public enum BotStrategy
+{
+    /// <summary>The goal by the plainest way; stars only where they lie on it.</summary>
+    Goal,
+    /// <summary>Every star it can reach first, nearest first, then the goal.</summary>
+    Stars,
 }

@@ -3,8 +3,11 @@ using Pellgrove.Game;
 
 namespace Pellgrove.Maptool.Bot;
 
-/// <summary>A round obstacle (trap hole) or a rectangular one (wall), in board coordinates (x, z).</summary>
-public readonly record struct Obstacle(Vector2 Centre, Vector2 HalfSize, float Yaw, bool Round);
+/// <summary>
+/// A round obstacle (trap hole) or a rectangular one (wall), in board coordinates (x, z).
+/// <paramref name="Pad"/> widens (or, negative, narrows) the margin the planner keeps from it.
+/// </summary>
+public readonly record struct Obstacle(Vector2 Centre, Vector2 HalfSize, float Yaw, bool Round, float Pad = 0);
 
 /// <summary>
 /// Plans a ball's way across a board on a coarse grid: A* over cells whose centres keep a
@@ -29,19 +32,25 @@ public sealed class RoutePlanner
         _z0 = -playfield.Y / 2;
         _blocked = new bool[_nx * _nz];
         float keep = BoardTemplates.BallRadius + margin;
-        var list = obstacles.ToList();
         for (int iz = 0; iz < _nz; iz++)
         for (int ix = 0; ix < _nx; ix++)
         {
             var p = CellCentre(ix, iz);
             // the frame: a ball's centre never gets closer than its radius, and hugging it is slow
-            bool blocked = p.X - _x0 < keep * 0.8f || -_x0 - p.X < keep * 0.8f || p.Y - _z0 < keep * 0.8f || -_z0 - p.Y < keep * 0.8f;
-            foreach (var o in list)
+            _blocked[iz * _nx + ix] = p.X - _x0 < keep * 0.8f || -_x0 - p.X < keep * 0.8f || p.Y - _z0 < keep * 0.8f || -_z0 - p.Y < keep * 0.8f;
+        }
+        foreach (var o in obstacles)
+        {
+            // only the cells near the piece can be inside its margin
+            float reach = MathF.Max(o.HalfSize.X, o.HalfSize.Y) * 1.4143f + keep + MathF.Max(0, o.Pad) + Cell;
+            var (x0, z0) = CellOf(o.Centre - new Vector2(reach));
+            var (x1, z1) = CellOf(o.Centre + new Vector2(reach));
+            for (int iz = z0; iz <= z1; iz++)
+            for (int ix = x0; ix <= x1; ix++)
             {
-                if (blocked) break;
-                blocked = Distance(o, p) < keep;
+                int k = iz * _nx + ix;
+                if (!_blocked[k] && Distance(o, CellCentre(ix, iz)) < keep + o.Pad) _blocked[k] = true;
             }
-            _blocked[iz * _nx + ix] = blocked;
         }
     }
 
@@ -61,6 +70,60 @@ public sealed class RoutePlanner
 
     private (int, int) CellOf(Vector2 p) =>
         (Math.Clamp((int)((p.X - _x0) / Cell), 0, _nx - 1), Math.Clamp((int)((p.Y - _z0) / Cell), 0, _nz - 1));
+
+    private int[]? _regions;
+
+    /// <summary>
+    /// Which connected stretch of free cells a point belongs to (the nearest free cell within
+    /// <paramref name="reach"/> when its own is in a margin), or -1 when none is near: two points
+    /// with the same region have a free way between them.
+    /// </summary>
+    public int Region(Vector2 p, float reach = 0.8f)
+    {
+        if (_regions is null) Label();
+        var (ix, iz) = CellOf(p);
+        int r = (int)MathF.Ceiling(reach / Cell), best = -1;
+        float bestD = float.MaxValue;
+        for (int dz = -r; dz <= r; dz++)
+        for (int dx = -r; dx <= r; dx++)
+        {
+            int x = ix + dx, z = iz + dz;
+            if (x < 0 || z < 0 || x >= _nx || z >= _nz || _blocked[z * _nx + x]) continue;
+            float d = dx * dx + dz * dz;
+            if (d < bestD && d <= r * r) (bestD, best) = (d, _regions![z * _nx + x]);
+        }
+        return best;
+    }
+
+    private void Label()
+    {
+        var regions = new int[_nx * _nz];
+        Array.Fill(regions, -1);
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int c = 0; c < regions.Length; c++)
+        {
+            if (_blocked[c] || regions[c] >= 0) continue;
+            regions[c] = next;
+            stack.Push(c);
+            while (stack.TryPop(out int k))
+            {
+                int cx = k % _nx, cz = k / _nx;
+                for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int x = cx + dx, z = cz + dz;
+                    if (x < 0 || z < 0 || x >= _nx || z >= _nz) continue;
+                    int n = z * _nx + x;
+                    if (_blocked[n] || regions[n] >= 0) continue;
+                    regions[n] = next;
+                    stack.Push(n);
+                }
+            }
+            next++;
+        }
+        _regions = regions;
+    }
 
     public bool IsFree(Vector2 p)
     {

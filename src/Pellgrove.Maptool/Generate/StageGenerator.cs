@@ -1,22 +1,30 @@
+using System.Globalization;
 using System.Numerics;
 using Pellgrove.Engine;
 using Pellgrove.Game;
 using Pellgrove.Maptool.Bot;
+using static Pellgrove.Maptool.Generate.Pieces;
 using T = Pellgrove.Game.Block.Type;
 
 namespace Pellgrove.Maptool.Generate;
 
 /// <summary>
-/// Makes stage boards from a seed: the first ones teach one idea each (roll to the goal, pass a
-/// trap hole, two balls, a frame-hole goal, a short maze of walls), later ones combine them on
-/// growing boards. Each stage draws from its own generator seeded by the seed and the stage
-/// number, so a stage comes out the same whatever range is asked for. Every board is written
-/// through the game's own writer, and only once a free way from each ball to a goal exists.
+/// Makes stage boards from a seed. The first fifteen teach one idea each (roll to the goal, pass
+/// a trap hole, two balls, a frame-hole goal, a plain short board, a moving thorn, a door, a
+/// button that stops a mover, a portal, ice, a laser, a rotating roof, a punch toy, caps,
+/// rectangular holes crossed on moving legs); later ones stack those gates on growing boards,
+/// with faster movers and shorter gaps as the numbers rise. Each stage draws from its own
+/// generator seeded by the seed and the stage number, so a stage comes out the same whatever
+/// range is asked for. Every board is written through the game's own writer, and only once a
+/// way from each ball to a goal exists.
 /// </summary>
 public sealed class StageGenerator
 {
     /// <summary>The clearance the generator demands on a ball's way: more than the bot keeps.</summary>
-    public const float Clearance = 0.4f;
+    public const float Clearance = 0.35f;
+
+    /// <summary>The file beside the maps that tells which stars take a detour off the plain way.</summary>
+    public const string StarsFile = "stars.csv";
 
     private readonly MapTools _t;
     private readonly int _seed;
@@ -30,182 +38,137 @@ public sealed class StageGenerator
     /// <summary>The stage's own random source: the same seed and stage give the same draws.</summary>
     public static Random StageRandom(int seed, int stage) => new(unchecked(seed * 1_000_003 + stage * 7_919 + 17));
 
-    public static int SizeOf(int stage) => stage <= 8 ? MapTools.MAP_540 : stage <= 14 ? MapTools.MAP_720 : MapTools.MAP_900;
+    public static int SizeOf(int stage) => stage <= 8 ? MapTools.MAP_540 : stage <= 19 ? MapTools.MAP_720 : MapTools.MAP_900;
 
-    /// <summary>Lays out stage <paramref name="stage"/> under the map root and writes it; returns what it holds.</summary>
-    public string Write(int stage)
+    /// <summary>The layout of stage <paramref name="stage"/>, without writing it.</summary>
+    public StageLayout Lay(int stage)
     {
         var rng = StageRandom(_seed, stage);
         int size = SizeOf(stage);
         var field = BoardTemplates.Playfields[size];
-        float hx = field.X / 2, hz = field.Y / 2;
         var layout = stage switch
         {
-            1 => Straight(hx, hz),
-            2 => WithTrap(hx, hz, rng),
-            3 => TwoBalls(hz),
-            4 => Straight(hx, hz) with { FrameGoal = true },
-            5 => Maze(hx, hz),
-            _ => Combined(stage, field, rng),
+            1 => StageLessons.Straight(field),
+            2 => StageLessons.WithTrap(field, rng),
+            3 => StageLessons.TwoBalls(field),
+            4 => StageLessons.FrameGoal(field),
+            5 => StageLessons.Plain(field, rng),
+            6 => StageLessons.Thorn(field, rng),
+            7 => StageLessons.Door(field, rng),
+            8 => StageLessons.ButtonStopsMover(field, rng),
+            9 => StageLessons.Portal(field, rng),
+            10 => StageLessons.Ice(field, rng),
+            11 => StageLessons.Laser(field, rng),
+            12 => StageLessons.Roof(field, rng),
+            13 => StageLessons.Punch(field, rng),
+            14 => StageLessons.Caps(field, rng),
+            15 => StageLessons.RectLegs(field, rng),
+            _ => StageCurve.Combined(stage, field, rng),
         };
         // a board no ball can finish is a fault of this curve, never something to ship
         if (!Reachable(layout, field)) throw new InvalidOperationException($"stage {stage}: a ball has no way to a goal");
-        PlaceStars(layout, field, rng, stage);
+        StageStars.Place(layout, field, rng, stage);
+        return layout;
+    }
 
+    /// <summary>Lays out stage <paramref name="stage"/> under the map root and writes it; returns what it holds.</summary>
+    public string Write(int stage, out StageLayout layout)
+    {
+        layout = Lay(stage);
+        int size = SizeOf(stage);
         _t.RemoveAll();
         _t.objs = null;
         _t._maptype = size;
         _t.CreateMap(size);
         foreach (var b in layout.Balls) Add(T.BALL, b);
         foreach (var g in layout.Goals) Add(layout.FrameGoal ? T.GOLE_FRAME : T.GOLE_HOLE, g);
-        foreach (var h in layout.Traps) Add(T.HOLE, h);
-        foreach (var w in layout.Walls) Add(T.WALL_BOX, w.Centre, new Vector2(w.HalfSize.X * 2, w.HalfSize.Y * 2));
+        var built = new Dictionary<StagePiece, GameObject>();
+        foreach (var p in layout.Pieces)
+        {
+            var go = Add(p.Kind, p.At, p.Scale, p.Yaw);
+            var block = go.GetComponent<Block>()!;
+            p.Set?.Invoke(block);
+            built[p] = go;
+        }
+        foreach (var p in layout.Pieces)
+        {
+            if (p.Links.Count == 0) continue;
+            var block = built[p].GetComponent<Block>()!;
+            if (p.Kind == T.POTAL_IN) block._potalOut = built[p.Links[0]];
+            else if (Block.IsTrigger(p.Kind)) block._trigerObjects = p.Links.Select(l => (GameObject?)built[l]).ToArray();
+        }
         foreach (var s in layout.Stars) Add(T.STAR, s);
         (_t._gametype, _t._level, _t._round) = (MapTools.STAGE, stage, 1);
         if (!_t.Save()) throw new IOException($"stage {stage} could not be written");
-        return $"size {size}, {layout.Balls.Count} ball(s), {(layout.FrameGoal ? "frame" : "hole")} goal(s), {layout.Traps.Count} trap(s), {layout.Walls.Count} wall(s), {layout.Stars.Count} star(s)";
+        var kinds = layout.Pieces.GroupBy(p => p.Kind).OrderBy(g => g.Key).Select(g => g.Count() == 1 ? g.Key.ToString() : $"{g.Count()} {g.Key}");
+        return $"size {size}, {layout.Theme}, {layout.Balls.Count} ball(s), {(layout.FrameGoal ? "frame" : "hole")} goal(s), {layout.Stars.Count} star(s) ({layout.SkillStars.Count(s => s)} skill): {string.Join(", ", kinds)}";
     }
 
-    private void Add(T kind, Vector2 at, Vector2? scale = null)
+    public string Write(int stage) => Write(stage, out _);
+
+    private GameObject Add(T kind, Vector2 at, Vector3? scale = null, float yaw = 0)
     {
-        var s = scale ?? Vector2.One;
-        _t.CreateBlock(kind, new Vector3(Round(at.X), 0, Round(at.Y)), Vector3.Zero, new Vector3(Round(s.X), 1, Round(s.Y)), _t.Transform);
+        var s = scale ?? Vector3.One;
+        return _t.CreateBlock(kind, new Vector3(Q(at.X), 0, Q(at.Y)), new Vector3(0, Q(yaw), 0), new Vector3(Q(s.X), Q(s.Y), Q(s.Z)), _t.Transform);
     }
 
-    // two decimals keep the files short and the board exactly what the planner checked
-    private static float Round(float v) => MathF.Round(v, 2);
-
-    public sealed record Layout
+    /// <summary>Every ball has a way with room to spare to a goal, with every gate worked.</summary>
+    public static bool Reachable(StageLayout l, Vector2 field)
     {
-        public List<Vector2> Balls { get; init; } = [];
-        public List<Vector2> Goals { get; init; } = [];
-        public List<Vector2> Traps { get; init; } = [];
-        public List<Obstacle> Walls { get; init; } = [];
-        public List<Vector2> Stars { get; init; } = [];
-        public bool FrameGoal { get; init; }
-
-        public IEnumerable<Obstacle> Obstacles() =>
-            Traps.Select(t => new Obstacle(t, new Vector2(0.5f), 0, true)).Concat(Walls);
-    }
-
-    private static Layout Straight(float hx, float hz) => new() { Balls = [new(0, -hz + 1.0f)], Goals = [new(0, hz - 1.2f)] };
-
-    private static Layout WithTrap(float hx, float hz, Random rng)
-    {
-        var l = Straight(hx, hz);
-        float side = rng.Next(2) == 0 ? -1 : 1;
-        l.Traps.Add(new Vector2(side * 1.4f, 0));
-        return l;
-    }
-
-    private static Layout TwoBalls(float hz) => new()
-    {
-        Balls = [new(-1.2f, -hz + 1.0f), new(1.2f, -hz + 1.0f)],
-        Goals = [new(-1.2f, hz - 1.2f), new(1.2f, hz - 1.2f)],
-    };
-
-    private static Layout Maze(float hx, float hz)
-    {
-        var l = Straight(hx, hz);
-        // two bars from opposite sides: the way snakes right, then left
-        l.Walls.Add(Bar(-hx, hx - 1.8f, -1.0f));
-        l.Walls.Add(Bar(-hx + 1.8f, hx, 1.2f));
-        return l;
-    }
-
-    private static Obstacle Bar(float fromX, float toX, float z) =>
-        new(new Vector2((fromX + toX) / 2, z), new Vector2((toX - fromX) / 2, 0.15f), 0, false);
-
-    private static Layout Combined(int stage, Vector2 field, Random rng)
-    {
-        float hx = field.X / 2, hz = field.Y / 2;
-        bool frame = rng.Next(3) == 0;
-        int traps = Math.Min(1 + stage / 5, 8);
-        int bars = Math.Min(stage / 6, 3);
-        if (stage % 4 == 3)
-        {
-            // two balls under one tilt: mirrored columns kept clear, traps out at the sides
-            float d = 1.0f + (float)rng.NextDouble() * 0.4f;
-            var l = TwoBalls(hz) with { FrameGoal = frame };
-            l.Balls[0] = new(-d, l.Balls[0].Y);
-            l.Balls[1] = new(d, l.Balls[1].Y);
-            l.Goals[0] = new(-d, l.Goals[0].Y);
-            l.Goals[1] = new(d, l.Goals[1].Y);
-            float inner = d + 1.35f, outer = hx - 0.6f;
-            for (int i = 0; i < traps && inner < outer; i++)
-            {
-                float x = (inner + (float)rng.NextDouble() * (outer - inner)) * (rng.Next(2) == 0 ? -1 : 1);
-                var t = new Vector2(x, -hz + 2f + (float)rng.NextDouble() * (2 * hz - 4f));
-                if (l.Traps.All(o => Vector2.Distance(o, t) > 1.1f)) l.Traps.Add(t);
-            }
-            return l;
-        }
-        for (int attempt = 0; attempt < 400; attempt++)
-        {
-            // fewer pieces as attempts fail, so a stage always comes out
-            int wantTraps = Math.Max(0, traps - attempt / 80), wantBars = Math.Max(0, bars - attempt / 100);
-            var ball = new Vector2(Lerp(-hx + 0.8f, hx - 0.8f, rng), -hz + 0.8f + (float)rng.NextDouble() * 0.8f);
-            var goal = new Vector2(Lerp(-hx + 0.8f, hx - 0.8f, rng), hz - 0.9f - (float)rng.NextDouble() * 1.0f);
-            var l = new Layout { Balls = [ball], Goals = [goal], FrameGoal = frame };
-            for (int i = 0; i < wantBars; i++)
-            {
-                float z = Lerp(-hz + 2.2f, hz - 2.2f, rng);
-                float len = Lerp(field.X * 0.45f, field.X * 0.7f, rng);
-                l.Walls.Add(rng.Next(2) == 0 ? Bar(-hx, -hx + len, z) : Bar(hx - len, hx, z));
-            }
-            for (int i = 0, tries = 0; l.Traps.Count < wantTraps && tries < 60; tries++)
-            {
-                var t = new Vector2(Lerp(-hx + 0.6f, hx - 0.6f, rng), Lerp(-hz + 0.6f, hz - 0.6f, rng));
-                if (Vector2.Distance(t, ball) < 1.4f || Vector2.Distance(t, goal) < 1.8f) continue;
-                if (l.Traps.Any(o => Vector2.Distance(o, t) < 1.1f)) continue;
-                if (l.Walls.Any(w => RoutePlanner.Distance(w, t) < 0.6f)) continue;
-                l.Traps.Add(t);
-                i++;
-            }
-            if (Reachable(l, field)) return l;
-        }
-        return Straight(hx, hz);
-    }
-
-    private static float Lerp(float a, float b, Random rng) => a + (b - a) * (float)rng.NextDouble();
-
-    /// <summary>Every ball has a way with room to spare to a goal.</summary>
-    public static bool Reachable(Layout l, Vector2 field)
-    {
-        var planner = new RoutePlanner(field, l.Obstacles(), Clearance);
+        var planner = new RoutePlanner(field, l.Solids(gatesOpen: true), Clearance);
         return l.Balls.All(b => planner.IsFree(b) && l.Goals.Any(g => planner.Plan(b, g) is not null));
     }
 
-    /// <summary>Stars on the first ball's way (more of them later on), each on a free spot.</summary>
-    private static void PlaceStars(Layout l, Vector2 field, Random rng, int stage)
-    {
-        var planner = new RoutePlanner(field, l.Obstacles(), Clearance);
-        var path = planner.Plan(l.Balls[0], l.Goals[0]);
-        if (path is null || path.Count < 6) return;
-        int count = stage == 1 ? 1 : stage < 6 ? 2 : 3;
-        for (int i = 0; i < count; i++)
-        {
-            float at = (i + 1f) / (count + 1f) + ((float)rng.NextDouble() - 0.5f) * 0.1f;
-            var p = path[Math.Clamp((int)(at * (path.Count - 1)), 1, path.Count - 2)];
-            if (l.Goals.Concat(l.Balls).All(o => Vector2.Distance(o, p) > 0.8f) && l.Stars.All(s => Vector2.Distance(s, p) > 0.6f))
-                l.Stars.Add(p);
-        }
-    }
-
-    /// <summary>Writes stages <paramref name="from"/> to <paramref name="to"/> into FOLDER/Map/Stage.</summary>
+    /// <summary>Writes stages <paramref name="from"/> to <paramref name="to"/> into FOLDER/Map/Stage, and their stars' marks beside them.</summary>
     public static int Run(int seed, string folder, int from, int to, TextWriter output)
     {
         MapTools.ResourceFolder = folder;
         Directory.CreateDirectory(Path.Combine(folder, "Map", "Stage"));
         using var session = new BoardSession();
         var gen = new StageGenerator(session.Tools, seed);
+        var marks = StarMarks.Read(folder);
         for (int n = from; n <= to; n++)
         {
-            string what = gen.Write(n);
+            string what = gen.Write(n, out var layout);
+            marks[n] = layout.Stars.Select((s, i) => new StarMark(n, Q(s.X), Q(s.Y), layout.SkillStars[i])).ToList();
             // stages that lead on through a tunnel get their later rounds here
             what += RoundChain.Extend(session.Tools, seed, n);
             output.WriteLine($"[{n - from + 1}/{to - from + 1}] stage {n}: {what}");
         }
+        StarMarks.Write(folder, marks);
         return 0;
+    }
+}
+
+/// <summary>One star of a stage and whether it is a skill star (off the plain way).</summary>
+public readonly record struct StarMark(int Stage, float X, float Z, bool Skill);
+
+/// <summary>The stars file written next to the maps: stage, x, z, skill (1 or 0).</summary>
+public static class StarMarks
+{
+    public static SortedDictionary<int, List<StarMark>> Read(string folder)
+    {
+        var all = new SortedDictionary<int, List<StarMark>>();
+        var path = Path.Combine(folder, StageGenerator.StarsFile);
+        if (!File.Exists(path)) return all;
+        foreach (var line in File.ReadLines(path).Skip(1))
+        {
+            var f = line.Split(',');
+            if (f.Length < 4 || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) continue;
+            if (!float.TryParse(f[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                || !float.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float z)) continue;
+            if (!all.TryGetValue(n, out var list)) all[n] = list = [];
+            list.Add(new StarMark(n, x, z, f[3].Trim() == "1"));
+        }
+        return all;
+    }
+
+    public static void Write(string folder, SortedDictionary<int, List<StarMark>> marks)
+    {
+        using var w = new StreamWriter(Path.Combine(folder, StageGenerator.StarsFile));
+        w.WriteLine("stage,x,z,skill");
+        foreach (var (_, list) in marks)
+            foreach (var m in list)
+                w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{m.Stage},{m.X},{m.Z},{(m.Skill ? 1 : 0)}"));
     }
 }

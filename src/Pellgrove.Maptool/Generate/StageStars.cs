@@ -1,0 +1,63 @@
+using System.Numerics;
+using Pellgrove.Maptool.Bot;
+
+namespace Pellgrove.Maptool.Generate;
+
+/// <summary>
+/// Where a stage's stars go: one on the plain way (on its last stretch, the one every way to the
+/// goal shares), the others on free, reachable spots off it, so that the third star takes a
+/// detour and some nerve. Those are marked as skill stars.
+/// </summary>
+public static class StageStars
+{
+    public static void Place(StageLayout l, Vector2 field, Random rng, int stage)
+    {
+        int count = stage == 1 ? 1 : stage < 6 ? 2 : 3;
+        var open = new RoutePlanner(field, l.Solids(gatesOpen: true), StageGenerator.Clearance);
+        // stars stay out of what moves and off the gates' own ground
+        var closedObstacles = l.Solids(gatesOpen: false).Concat(l.Sweeps().Select(o => o with { Pad = 0.35f })).ToList();
+        var closed = new RoutePlanner(field, closedObstacles, StageGenerator.Clearance);
+        var stops = new List<Vector2> { l.Balls[0] };
+        stops.AddRange(l.Route);
+        stops.Add(l.Goals[0]);
+        var way = new List<Vector2>();
+        for (int i = 0; i + 1 < stops.Count; i++)
+        {
+            var leg = open.Plan(stops[i], stops[i + 1]) ?? [stops[i], stops[i + 1]];
+            way.AddRange(leg);
+        }
+        var last = open.Plan(stops[^2], stops[^1]);
+        bool Clear(Vector2 p) =>
+            closed.IsFree(p)
+            && l.Goals.Concat(l.Balls).All(o => Vector2.Distance(o, p) > 0.9f)
+            && l.Keep.All(k => Vector2.Distance(k, p) > 0.9f)
+            && l.Stars.All(s => Vector2.Distance(s, p) > 1.0f);
+
+        // the plain star: half-way along the last stretch to the goal
+        if (last is { Count: > 6 })
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                float at = 0.5f + (k % 2 == 0 ? 1 : -1) * (k / 2) * 0.08f + ((float)rng.NextDouble() - 0.5f) * 0.06f;
+                var p = last[Math.Clamp((int)(at * (last.Count - 1)), 1, last.Count - 2)];
+                if (!Clear(p)) continue;
+                l.Stars.Add(p);
+                l.SkillStars.Add(false);
+                break;
+            }
+        }
+        // the skill stars: off the way by more than a ball's reach, within a short detour of it
+        for (int tries = 0; l.Stars.Count < count && tries < 300; tries++)
+        {
+            var p = new Vector2((float)(rng.NextDouble() - 0.5) * (field.X - 1.2f), (float)(rng.NextDouble() - 0.5) * (field.Y - 1.6f));
+            if (!Clear(p)) continue;
+            float off = way.Min(w => Vector2.Distance(w, p));
+            if (off < 1.1f || off > 2.6f) continue;
+            // reachable as the board stands: from the nearest free spot of the way, round every gate
+            var from = way.Where(closed.IsFree).OrderBy(w => Vector2.DistanceSquared(w, p)).FirstOrDefault(p);
+            if (closed.Plan(from, p) is null) continue;
+            l.Stars.Add(p);
+            l.SkillStars.Add(true);
+        }
+    }
+}
