@@ -117,7 +117,7 @@ public static class DemoBoard
             var ball = new GameObject(name, balls.Transform) { Tag = "BALL" };
             ball.Transform.Position = start;
             var mr = ball.AddComponent<MeshRenderer>();
-            mr.Mesh = MeshFactory.Sphere(BallRadius, 40, 20);
+            mr.Mesh = MeshFactory.Sphere(BallRadius, 24, 12);
             mr.Material = new Material(name, color) { Gloss = 0.85f };
             mr.CastShadow = true;
             ball.AddComponent<SphereCollider>().Radius = BallRadius;

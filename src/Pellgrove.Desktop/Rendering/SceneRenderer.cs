@@ -23,9 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly GpuCache _gpu = new();
-    private readonly LitShader _shader = new();
-    private readonly LitShader _instancedShader = new(instanced: true);
-    private RlMaterial _instancedMaterial;
+    private readonly LitShaderSet _shaders = new();
+    private readonly ShadowBaker _shadowBaker = new();
     private readonly Dictionary<InstanceKey, int> _groupOf = new();
     private readonly List<InstanceGroup> _groups = new();
     private int _groupsUsed;
@@ -44,8 +43,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshItem> _casters = new();
     private readonly List<Component> _unbatched = new();
     private readonly StaticBatcher _batcher = new();
-    private readonly List<StaticBatcher.ShadowVertex[]> _staticShadows = new();
+    private readonly List<ShadowBaker.Baked> _staticShadows = new();
     private Vector3 _lightDirection = s_defaultLightDirection;
+    private Vector3 _lightColor, _ambient;
+    private int _frameStamp;
 
     private Light? _light;
     private Vector3 _viewPosition, _viewForward, _viewRight, _viewUp;
@@ -60,6 +61,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector3 Extent;
         public int SortingOrder;
         public float Depth;
+        /// <summary>The baked wall shadows a floor piece is drawn with; null for everything else.</summary>
+        public ShadowBaker.Baked? Shadow;
     }
 
     /// <summary>What must match for two pieces to be drawn in one go: the mesh and every surface setting.</summary>
@@ -107,9 +110,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instancedShader.Shader;
         _white = new RlTexture
         {
             Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
@@ -120,11 +120,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Meshes and textures on the GPU (for the benchmark's report).</summary>
-    public (int meshes, int textures, int batches) CacheSize => (_gpu.MeshCount, _gpu.TextureCount, _batcher.BatchCount);
+    public (int meshes, int textures, int batches) CacheSize => (_gpu.MeshCount, _gpu.TextureCount + _shadowBaker.Count, _batcher.BatchCount);
 
     public void Draw(World world)
     {
         _gpu.BeginFrame();
+        _shadowBaker.BeginFrame();
+        _frameStamp++;
         var cam = Camera.Main;
         Raylib.ClearBackground(ToRl(cam?.Background ?? new EColor(0.12f, 0.1f, 0.09f)));
         if (cam is null) return;
@@ -141,10 +143,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (lightDir == Vector3.Zero) lightDir = s_defaultLightDirection;
         _lightDirection = lightDir;
         Collect(world);
-        var lightColor = light is null ? Vector3.One : ToVec(light.Color) * light.Intensity;
-        var ambient = light is null ? new Vector3(0.35f, 0.35f, 0.4f) : ToVec(light.Ambient);
-        _shader.SetScene(lightDir, lightColor, ambient, _viewPosition);
-        _instancedShader.SetScene(lightDir, lightColor, ambient, _viewPosition);
+        _lightColor = light is null ? Vector3.One : ToVec(light.Color) * light.Intensity;
+        _ambient = light is null ? new Vector3(0.35f, 0.35f, 0.4f) : ToVec(light.Ambient);
 
         // raylib's 3D mode keeps its matrix stack and depth test in order; the camera given here
         // is a placeholder, replaced at once by the engine camera's own view and projection
@@ -234,6 +234,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // the never-moving part of a board: merged meshes, plus whatever cannot be merged
                 _unbatched.Clear();
                 var batch = _batcher.Get(go, _unbatched, _lightDirection, GroundY);
+                // painted before 3D drawing starts: the bake borrows the render target
+                var baked = _shadowBaker.Get(batch);
                 foreach (var part in batch.Parts)
                 {
                     var center = (part.Mesh.BoundsMin + part.Mesh.BoundsMax) * 0.5f;
@@ -241,9 +243,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     {
                         Mesh = part.Mesh, Material = part.Material, Model = Matrix4x4.Identity, Center = center,
                         Extent = part.Mesh.BoundsMax - part.Mesh.BoundsMin, Depth = Depth(center),
+                        Shadow = part.Ground ? baked : null,
                     });
                 }
-                if (batch.Shadow.Length > 0) _staticShadows.Add(batch.Shadow);
+                if (baked is not null) _staticShadows.Add(baked);
                 foreach (var c in _unbatched) Consider(c, c.Transform);
                 continue;
             }
@@ -295,13 +298,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ meshes
 
-    private void DrawMeshItem(in MeshItem item)
+    /// <summary>The program for a surface, with this frame's light and eye, its settings and its texture bound to <see cref="_material"/>.</summary>
+    private LitShader Prepare(Engine.Material mat, bool instanced, ShadowBaker.Baked? shadow)
     {
-        var mat = item.Material;
+        var program = _shaders.Get(LitShader.FeaturesOf(mat, instanced, shadow is not null));
+        program.SetScene(_frameStamp, _lightDirection, _lightColor, _ambient, _viewPosition);
+        program.SetSurface(MathX.Clamp01(mat.Gloss), ToVec(mat.Emission), mat.TextureTiling);
         var tex = mat.Texture is null ? _white : _gpu.Texture(mat.Texture, mat.Texture.Repeat || mat.TextureTiling > 0);
-        _shader.SetSurface(MathX.Clamp01(mat.Gloss), ToVec(mat.Emission), mat.TextureTiling, mat.Unlit);
+        _material.Shader = program.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        // the second map slot carries the baked shadows to the floor; raylib binds whatever is set there
+        if (shadow is not null && program.Features.HasFlag(ShaderFeatures.ShadowReceiver))
+        {
+            program.SetShadowArea(shadow.Area, GroundY);
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadow.Target.Texture;
+        }
+        else _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        return program;
+    }
+
+    private void DrawMeshItem(in MeshItem item)
+    {
+        Prepare(item.Material, instanced: false, item.Shadow);
         var model = Matrix4x4.Transpose(item.Model);
         // a mirrored object (negative scale) shows its other side to the camera
         bool mirrored = item.Model.GetDeterminant() < 0;
@@ -322,7 +341,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _groupsUsed = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            if (items[i].Model.GetDeterminant() < 0) continue; // mirrored copies are drawn alone
+            if (items[i].Model.GetDeterminant() < 0 || items[i].Shadow is not null) continue; // mirrored copies and floors are drawn alone
             var key = InstanceKey.Of(items[i]);
             if (!_groupOf.TryGetValue(key, out int g))
             {
@@ -340,7 +359,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Model.GetDeterminant() >= 0 && _groups[_groupOf[InstanceKey.Of(item)]] is { Count: > 1 } group)
+            if (item.Model.GetDeterminant() >= 0 && item.Shadow is null && _groups[_groupOf[InstanceKey.Of(item)]] is { Count: > 1 } group)
                 group.Models.Add(Matrix4x4.Transpose(item.Model));
         }
         for (int g = 0; g < _groupsUsed; g++)
@@ -348,24 +367,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Model.GetDeterminant() < 0 || _groups[_groupOf[InstanceKey.Of(item)]].Count <= 1)
+            if (item.Model.GetDeterminant() < 0 || item.Shadow is not null || _groups[_groupOf[InstanceKey.Of(item)]].Count <= 1)
                 DrawMeshItem(item);
         }
     }
 
     private void DrawInstanced(InstanceGroup group)
     {
-        var mat = group.Material;
-        var tex = mat.Texture is null ? _white : _gpu.Texture(mat.Texture, mat.Texture.Repeat || mat.TextureTiling > 0);
-        _instancedShader.SetSurface(MathX.Clamp01(mat.Gloss), ToVec(mat.Emission), mat.TextureTiling, mat.Unlit);
-        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        Prepare(group.Material, instanced: true, shadow: null);
         int n = group.Models.Count;
         if (_instanceMatrices.Length < n) _instanceMatrices = new Matrix4x4[Math.Max(n, _instanceMatrices.Length * 2)];
         group.Models.CopyTo(_instanceMatrices);
         fixed (Matrix4x4* m = _instanceMatrices)
             foreach (var part in _gpu.Mesh(group.Mesh))
-                Raylib.DrawMeshInstanced(part, _instancedMaterial, m, n);
+                Raylib.DrawMeshInstanced(part, _material, m, n);
     }
 
     // ------------------------------------------------------------------ shadows
@@ -376,20 +391,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tex = _gpu.Texture(ProceduralTextures.SoftShadow, false);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        if (_staticShadows.Count > 0)
+        // the floor already wears the walls' shadows; what falls past its edge is laid on top here
+        Span<Vector4> outside = stackalloc Vector4[4];
+        foreach (var baked in _staticShadows)
         {
-            Rlgl.SetTexture(_white.Id);
-            Rlgl.Begin(DrawMode.Triangles);
-            foreach (var shadow in _staticShadows)
+            int n = ShadowBaker.OutsideGround(baked.Area, baked.Ground, outside);
+            Rlgl.SetTexture(baked.Target.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            const float y = GroundY + 0.003f;
+            for (int i = 0; i < n; i++)
             {
-                for (int i = 0; i < shadow.Length; i++)
-                {
-                    // keep each batch inside one draw: start a new one before the buffer would split a triangle
-                    if (i % 3 == 0) Rlgl.CheckRenderBatchLimit(3);
-                    var v = shadow[i];
-                    Rlgl.Color4ub(0, 0, 0, (byte)(v.Alpha * 255f));
-                    Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
-                }
+                var r = outside[i];
+                float u0 = (r.X - baked.Area.X) * baked.Area.Z, u1 = (r.Z - baked.Area.X) * baked.Area.Z;
+                float v0 = (r.Y - baked.Area.Y) * baked.Area.W, v1 = (r.W - baked.Area.Y) * baked.Area.W;
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(r.X, y, r.W);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(r.X, y, r.Y);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(r.Z, y, r.Y);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(r.Z, y, r.W);
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
@@ -543,9 +562,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        _instancedMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        _shader.Dispose();
-        _instancedShader.Dispose();
+        _shaders.Dispose();
+        _shadowBaker.Dispose();
         _gpu.Dispose();
     }
 }

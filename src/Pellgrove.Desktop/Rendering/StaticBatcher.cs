@@ -13,7 +13,8 @@ internal sealed class StaticBatcher
 {
     private const int MaxBatchVertices = 60000;
 
-    internal readonly record struct Part(Mesh Mesh, Material Material);
+    /// <summary>One merged mesh; <paramref name="Ground"/> when it is made of floor pieces (they take the walls' shadows).</summary>
+    internal readonly record struct Part(Mesh Mesh, Material Material, bool Ground = false);
 
     /// <summary>One corner of a shadow triangle on the floor, with its darkness 0..1.</summary>
     internal readonly record struct ShadowVertex(Vector3 Position, float Alpha);
@@ -26,6 +27,13 @@ internal sealed class StaticBatcher
         public long Fingerprint;
         public Part[] Parts = [];
         public ShadowVertex[] Shadow = [];
+        /// <summary>The floor area the shadows cover (x, z of the low and the high corner).</summary>
+        public Vector4 ShadowBounds;
+        /// <summary>
+        /// The area the floor pieces cover at floor height (x, z of the low and the high corner);
+        /// empty (low above high) when there is no floor in the group.
+        /// </summary>
+        public Vector4 GroundBounds = Empty;
         public long LastUsed;
         public long WindowStart;
         public int RebuildsInWindow;
@@ -36,6 +44,8 @@ internal sealed class StaticBatcher
     private const int RebuildLimit = 4, RebuildWindow = 120, UnbatchedFrames = 600;
 
     private static readonly Batch s_none = new();
+
+    internal static readonly Vector4 Empty = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
 
     /// <summary>Called with a batch mesh that is no longer used, so its GPU copy can go at once.</summary>
     public Action<Mesh>? Released { get; set; }
@@ -108,6 +118,8 @@ internal sealed class StaticBatcher
             }
             batch.Parts = Build(_members);
             batch.Shadow = BuildShadows(_members, lightDirection, groundY);
+            batch.ShadowBounds = BoundsOf(batch.Shadow);
+            batch.GroundBounds = GroundBoundsOf(batch.Parts, groundY);
             batch.Fingerprint = fp;
         }
         batch.LastUsed = _frame;
@@ -174,6 +186,27 @@ internal sealed class StaticBatcher
             }
         }
         return tris.ToArray();
+    }
+
+    private static Vector4 BoundsOf(ShadowVertex[] shadow)
+    {
+        var b = Empty;
+        foreach (var v in shadow)
+            b = new Vector4(MathF.Min(b.X, v.Position.X), MathF.Min(b.Y, v.Position.Z), MathF.Max(b.Z, v.Position.X), MathF.Max(b.W, v.Position.Z));
+        return b;
+    }
+
+    /// <summary>Where the floor pieces' tops lie at floor height; a floor sunk below it covers nothing.</summary>
+    private static Vector4 GroundBoundsOf(Part[] parts, float groundY)
+    {
+        var b = Empty;
+        foreach (var p in parts)
+        {
+            if (!p.Ground || MathF.Abs(p.Mesh.BoundsMax.Y - groundY) > 0.01f) continue;
+            b = new Vector4(MathF.Min(b.X, p.Mesh.BoundsMin.X), MathF.Min(b.Y, p.Mesh.BoundsMin.Z),
+                MathF.Max(b.Z, p.Mesh.BoundsMax.X), MathF.Max(b.W, p.Mesh.BoundsMax.Z));
+        }
+        return b;
     }
 
     private static void AddQuad(List<ShadowVertex> tris, Vector2 p, Vector2 q, Vector2 qOut, Vector2 pOut, float y, float alpha)
@@ -251,28 +284,30 @@ internal sealed class StaticBatcher
 
     private static Part[] Build(List<MeshRenderer> members)
     {
-        var groups = new Dictionary<Material, List<MeshRenderer>>(ReferenceEqualityComparer.Instance);
-        var order = new List<Material>();
+        // floor pieces are kept apart from the rest of their material: they are drawn with the
+        // walls' shadows on them
+        var groups = new Dictionary<(Material, bool), List<MeshRenderer>>();
+        var order = new List<(Material mat, bool ground)>();
         foreach (var mr in members)
         {
-            var mat = mr.Material!;
-            if (!groups.TryGetValue(mat, out var list))
+            var key = (mr.Material!, mr.CompareTag("GROUND"));
+            if (!groups.TryGetValue(key, out var list))
             {
-                groups[mat] = list = new List<MeshRenderer>();
-                order.Add(mat);
+                groups[key] = list = new List<MeshRenderer>();
+                order.Add(key);
             }
             list.Add(mr);
         }
         var parts = new List<Part>();
-        foreach (var mat in order)
+        foreach (var (mat, ground) in order)
         {
             var b = new MeshBuilder("static batch " + mat.Name);
-            foreach (var mr in groups[mat])
+            foreach (var mr in groups[(mat, ground)])
             {
                 var mesh = mr.Mesh!;
                 if (b.VertexCount + mesh.Vertices.Length > MaxBatchVertices && b.VertexCount > 0)
                 {
-                    parts.Add(new Part(b.Build(), mat));
+                    parts.Add(new Part(b.Build(), mat, ground));
                     b = new MeshBuilder("static batch " + mat.Name);
                 }
                 var m = mr.Transform.LocalToWorldMatrix;
@@ -291,7 +326,7 @@ internal sealed class StaticBatcher
                     else b.Triangle(start + idx[i], start + idx[i + 1], start + idx[i + 2]);
                 }
             }
-            if (b.VertexCount > 0) parts.Add(new Part(b.Build(), mat));
+            if (b.VertexCount > 0) parts.Add(new Part(b.Build(), mat, ground));
         }
         return parts.ToArray();
     }
