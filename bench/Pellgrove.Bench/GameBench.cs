@@ -50,6 +50,14 @@ internal static class GameBench
         host.LoadScene(Def.SCENE_GAME);
         host.RunSeconds(3);
         var lib = host.World.Physics.Library;
+        // until the JIT has settled: the first minutes of a process run partly unoptimised code
+        for (int i = 0; i < 20000; i++)
+        {
+            host.Input.NextAcceleration = new System.Numerics.Vector3(MathF.Cos(i * 0.012f) * 0.5f, MathF.Sin(i * 0.012f) * 0.5f, -1f);
+            host.Frame();
+        }
+        long moved = 0;
+        var tsum = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
         int buckets = (int)Jitter2.World.Timings.Last;
         var sum = new double[buckets];
         const int steps = 3000;
@@ -59,17 +67,87 @@ internal static class GameBench
             host.Input.NextAcceleration = new System.Numerics.Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, -1f);
             host.Frame();
             for (int b = 0; b < buckets; b++) sum[b] += lib.DebugTimings[b];
+            for (int b = 0; b < tsum.Length; b++) tsum[b] += lib.DynamicTree.DebugTimings[b];
+            moved += lib.DynamicTree.UpdatedProxyCount;
         }
+        var (slots, pairs) = lib.DynamicTree.HashSetInfo;
+        Console.WriteLine($"potential pairs {pairs} in {slots} slots, awake proxies {lib.DynamicTree.Proxies.ActiveCount}, proxies refitted {moved / (double)steps:F2} a frame");
+        for (int b = 0; b < tsum.Length; b++) Console.WriteLine($"  tree {(Jitter2.Collision.DynamicTree.Timings)b,-18} {tsum[b] * 1000 / steps,8:F2} us/frame");
         Console.WriteLine($"bodies: {lib.RigidBodies.Count}, proxies: {lib.DynamicTree.Proxies.Count()}, arbiters now: {lib.RawData.ActiveContacts.Length}");
         for (int b = 0; b < buckets; b++)
             Console.WriteLine($"  {(Jitter2.World.Timings)b,-18} {sum[b] * 1000 / steps,8:F2} us/step");
+    }
+
+    /// <summary>One long game in one host, for a profiler (BENCH_FRAMES frames after the warm-up).</summary>
+    public static void Soak()
+    {
+        var store = new MemoryResourceStore();
+        store.Add("Map/Stage/1-1", MapText.Encode(Board()));
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
+        GameScenes.Register(host.World);
+        var gm = host.World.Build(() => GameScenes.EnsureGameManager());
+        gm.gameMode = GameManager.GameMode.Stage;
+        gm.gameLevel = 1;
+        host.LoadScene(Def.SCENE_GAME);
+        EngineBench.ApplyKnobs(host);
+        host.RunSeconds(3);
+        int frames = int.Parse(Environment.GetEnvironmentVariable("BENCH_FRAMES") ?? "60000");
+        var sw = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++)
+        {
+            float a = f * 0.01f;
+            host.Input.NextAcceleration = new System.Numerics.Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, -1f);
+            host.Frame();
+            if ((f + 1) % 3600 == 0)
+            {
+                Console.WriteLine($"  minute {(f + 1) / 3600}: {60.0 / sw.Elapsed.TotalSeconds:F0}x real time");
+                sw.Restart();
+            }
+        }
+    }
+
+    /// <summary>
+    /// A fingerprint of a game's motion: every ball's and mover's pose, hashed bit for bit each
+    /// game second. Two builds that print the same lines moved everything identically.
+    /// </summary>
+    public static void Trace()
+    {
+        var store = new MemoryResourceStore();
+        store.Add("Map/Stage/1-1", MapText.Encode(Board()));
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
+        GameScenes.Register(host.World);
+        var gm = host.World.Build(() => GameScenes.EnsureGameManager());
+        gm.gameMode = GameManager.GameMode.Stage;
+        gm.gameLevel = 1;
+        host.LoadScene(Def.SCENE_GAME);
+        int seconds = int.Parse(Environment.GetEnvironmentVariable("BENCH_SECONDS") ?? "60");
+        ulong hash = 14695981039346656037UL;
+        void Mix(float v) { hash ^= BitConverter.SingleToUInt32Bits(v); hash *= 1099511628211UL; }
+        for (int f = 0; f < seconds * 60; f++)
+        {
+            float a = f * 0.01f;
+            host.Input.NextAcceleration = new System.Numerics.Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, -1f);
+            host.Frame();
+            var bodies = host.World.Build(() => EngineObject.FindObjectsOfType<Rigidbody>());
+            foreach (var rb in bodies)
+            {
+                if (rb.IsDestroyed) continue;
+                var p = rb.Transform.Position;
+                var q = rb.Transform.Rotation;
+                Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+            }
+            if ((f + 1) % 600 == 0) Console.WriteLine($"  {(f + 1) / 60,3} s: {hash:X16}");
+        }
+        foreach (var rb in host.World.Build(() => EngineObject.FindObjectsOfType<Rigidbody>()))
+            if (!rb.IsDestroyed && rb.GameObject.Tag == "BALL")
+                Console.WriteLine($"  {rb.GameObject.Name}: {rb.Transform.Position.X:F4} {rb.Transform.Position.Y:F4} {rb.Transform.Position.Z:F4}");
     }
 
     public static void Run()
     {
         var store = new MemoryResourceStore();
         store.Add("Map/Stage/1-1", MapText.Encode(Board()));
-        const int runs = 5;
+        int runs = int.Parse(Environment.GetEnvironmentVariable("BENCH_RUNS") ?? "5");
         var ratios = new List<double>();
         var stepRatios = new List<double>();
         long frameAlloc = 0, stepAlloc = 0;
@@ -115,6 +193,7 @@ internal static class GameBench
                 Console.WriteLine($"  board: {game._mapTool!.objs?.Length} pieces, {game._balls?.Length} balls, game over: {game.isGameOver}");
             }
         }
+        Console.WriteLine($"  runs: {string.Join(" ", ratios.Select(x => x.ToString("F0")))}; physics alone: {string.Join(" ", stepRatios.Select(x => x.ToString("F0")))}");
         ratios.Sort();
         stepRatios.Sort();
         Console.WriteLine($"game: a 60 s Stage game runs {ratios[runs / 2]:F0}x faster than real time (median of {runs}; best {ratios[^1]:F0}x), {frameAlloc} B allocated per frame, {stepAlloc} B per physics step");

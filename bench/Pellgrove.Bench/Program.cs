@@ -6,6 +6,8 @@ namespace Pellgrove.Bench;
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- engine     physics steps and headless frames
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- game       a whole Stage game, headless
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- timings    where a library step spends its time
+/// dotnet run -c Release --project bench/Pellgrove.Bench -- trace      a fingerprint of a game's motion (same lines: same motion)
+/// dotnet run -c Release --project bench/Pellgrove.Bench -- soak       one long game, minute by minute (for a profiler)
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- sinking    how a fast ball holds the floor
 /// </code>
 /// </summary>
@@ -22,6 +24,12 @@ public static class Program
             case "game":
                 GameBench.Run();
                 return 0;
+            case "trace":
+                GameBench.Trace();
+                return 0;
+            case "soak":
+                GameBench.Soak();
+                return 0;
             case "timings":
                 GameBench.Timings();
                 return 0;
@@ -29,7 +37,7 @@ public static class Program
                 EngineBench.Sinking();
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown bench '{what}'; known: engine, game, sinking");
+                Console.Error.WriteLine($"unknown bench '{what}'; known: engine, game, trace, soak, timings, sinking");
                 return 2;
         }
     }

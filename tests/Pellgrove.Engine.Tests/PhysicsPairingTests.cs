@@ -48,3 +48,54 @@ public class PhysicsPairingTests
         _ = post;
     }
 }
+
+/// <summary>
+/// Walls that never move rest outside the simulation's per-step work; whatever game code does to
+/// them, and however long a ball lies still, the simulation must still see it.
+/// </summary>
+[Collection("engine")]
+public class PhysicsRestingTests
+{
+    private sealed class Pusher : Component
+    {
+        public Vector3 Force;
+        protected internal override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(Force);
+    }
+
+    [Theory]
+    [InlineData("grown")]
+    [InlineData("moved")]
+    [InlineData("turned")]
+    public void A_settled_wall_that_game_code_changes_stops_a_ball_where_it_now_stands(string change)
+    {
+        using var host = Fixtures.Host();
+        Fixtures.Floor();
+        // the ball will roll along z at x 1.2; the wall stands along z at x 0, out of its way
+        var wall = Fixtures.Box("Wall", new Vector3(0, 0.5f, 0), new Vector3(0.2f, 1, 3));
+        var (ball, rb) = Fixtures.Ball(new Vector3(1.2f, 0.25f, -3));
+        host.RunSeconds(2); // long enough for everything that does not move to have settled
+
+        switch (change)
+        {
+            case "grown": wall.Transform.LocalScale = new Vector3(15, 1, 1); break; // 3 wide: x ±1.5
+            case "moved": wall.Transform.Position = new Vector3(1.2f, 0.5f, 0); break;
+            case "turned": wall.Transform.Rotation = MathX.Euler(0, 90, 0); break;  // now along x, ±1.5
+        }
+        rb.Velocity = new Vector3(0, 0, 3);
+        host.RunSeconds(2);
+
+        Assert.True(ball.Transform.Position.Z < 0, $"the {change} wall stopped the ball (z {ball.Transform.Position.Z:F2})");
+    }
+
+    [Fact]
+    public void A_ball_left_lying_still_for_long_still_answers_a_push()
+    {
+        using var host = Fixtures.Host();
+        Fixtures.Floor();
+        var (ball, rb) = Fixtures.Ball(new Vector3(0, 0.25f, 0));
+        host.RunSeconds(5);
+        ball.AddComponent<Pusher>().Force = new Vector3(2, 0, 0);
+        host.RunSeconds(0.5);
+        Assert.True(rb.Velocity.X > 0.4f, $"the ball rolls off (vx {rb.Velocity.X:F2})");
+    }
+}

@@ -19,6 +19,7 @@ public sealed class PhysicsWorld
 {
     private readonly World _owner;
     private JWorld _world;
+    private PairSetTrimmer _pairSet = null!;
     private readonly List<BodyRecord> _moving = new();
     private readonly List<BodyRecord> _statics = new();
     private readonly List<Collider> _dirty = new();
@@ -46,7 +47,10 @@ public sealed class PhysicsWorld
         var w = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // Statics sleep: awake, every wall is refitted and rescanned by the broadphase and
+            // walked by the solver each step; asleep it is only met. Bodies that move never sleep
+            // (their thresholds are zero), so a ball at rest still answers the next tilt at once.
+            AllowDeactivation = true,
             Gravity = new JVector(0, -9.81f, 0),
         };
         _filters.Inner = w.NarrowPhaseFilter;
@@ -60,6 +64,7 @@ public sealed class PhysicsWorld
         // Extra contact points between flat faces steady boxes coming to rest; what rolls here
         // is a sphere, which touches at one point, and the extra sampling is a tenth of a step.
         w.EnableAuxiliaryContactPoints = false;
+        _pairSet = new PairSetTrimmer(w.DynamicTree);
         return w;
     }
 
@@ -157,6 +162,7 @@ public sealed class PhysicsWorld
         var body = _world.CreateRigidBody();
         var rec = new BodyRecord(this, body, rb, rb.GameObject);
         rb._record = rec;
+        body.DeactivationThreshold = (0f, 0f); // never asleep, see NewWorld
         body.AffectedByGravity = rb.UseGravity;
         rec.ApplyMotionType();
         rec.ApplyCcd();
@@ -316,6 +322,7 @@ public sealed class PhysicsWorld
                 var f = rec.Owner!._force;
                 if (rec.IsDynamic && f != Vector3.Zero) rec.Body.AddForce(Phys.ToJ(f), true);
             }
+            _pairSet.Trim();
             _world.Step(h, false);
         }
 
@@ -408,7 +415,11 @@ public sealed class PhysicsWorld
             else if (c._shape is not TransformedShape && NeedsWrapper(c, rec, out _, out _))
             {
                 MarkDirty(c);
+                continue;
             }
+            // an asleep static is not refitted by the library's own step: a grown wall would
+            // keep the bounds it had and let balls through its new part
+            if (rec.IsStatic && c._shape is not null) _world.DynamicTree.Update(c._shape);
         }
     }
 
