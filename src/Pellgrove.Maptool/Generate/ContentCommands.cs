@@ -55,9 +55,14 @@ public static class ContentCommands
             bool mini = Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "MiniGame"));
             bool stages = !(challenge || mini) || Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "Stage"));
             var (results, failed) = stages ? Verifier.Run(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out) : ([], 0);
+            void Add((List<BotResult> Results, int Failed) run)
+            {
+                results.AddRange(run.Results);
+                failed += run.Failed;
+            }
+            if (challenge) Add(ChallengeRun.Verify(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out));
+            if (mini) Add(MiniRun.Verify(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out));
             if (r.GetValue(csv) is { } path) ContentReport.WriteCsv(path, r.GetValue(folder)!, results);
-            if (challenge) failed += ChallengeRun.Verify(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out).Failed;
-            if (mini) failed += MiniRun.Verify(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out).Failed;
             return failed == 0 ? 0 : 1;
         });
         return cmd;
