@@ -158,8 +158,9 @@ public sealed class RoundBoard
     /// <summary>
     /// Replaces every goal of the loaded board by a tunnel to the next round, at the goal's own
     /// place when that is sound, else at the nearest sound place: the tunnel's mouth clear of
-    /// walls and trap rims, inside the width a next board takes in, and every ball with a free
-    /// way to one. Null (and the board untouched) when no such places exist.
+    /// walls and trap rims, inside the width a next board takes in, and a free way to it from the
+    /// goal it replaces (the board's own ways lead to its goals, timed pieces and all). Null (and
+    /// the board untouched) when no such places exist.
     /// </summary>
     public static List<Vector2>? GoalsToTunnels(MapTools tools, Random rng)
     {
@@ -174,7 +175,6 @@ public sealed class RoundBoard
         var field = BoardTemplates.Playfields[Math.Clamp(tools._maptype, 0, 2)];
         float maxX = field.X / 2 - 1.0f;
         var planner = new RoutePlanner(field, board.Obstacles, StageGenerator.Clearance);
-        var balls = tools.listBallPosition.Select(p => new Vector2(p.X, p.Z)).ToList();
         var chosen = new List<Vector2>();
         foreach (var g in goals)
         {
@@ -190,16 +190,23 @@ public sealed class RoundBoard
                     var p = Rounded(at + ring * new Vector2(MathF.Cos(a), MathF.Sin(a)));
                     if (MathF.Abs(p.X) > maxX || MathF.Abs(p.Y) > field.Y / 2 - 0.6f) continue;
                     if (!MouthClear(p, board.Obstacles) || chosen.Any(c => Vector2.Distance(c, p) < 1.0f)) continue;
+                    if (ring > 0 && planner.Plan(at, p) is null) continue;
                     spot = p;
                 }
             }
             if (spot is null) return null;
             chosen.Add(spot.Value);
         }
-        if (!balls.All(b => chosen.Any(t => planner.Plan(b, t) is not null))) return null;
-        foreach (var g in goals) GameObject.DestroyImmediate(g);
-        foreach (var t in chosen)
-            tools.CreateBlock(T.ROUND_NEXT, new Vector3(t.X, 0, t.Y), Vector3.Zero, Vector3.One, tools.Transform);
+        for (int i = 0; i < goals.Count; i++)
+        {
+            // in the goal's own place among its siblings, so the records keep their order and
+            // the board plays as it did but for the tunnel
+            var parent = goals[i].Transform.Parent ?? tools.Transform;
+            int at = goals[i].Transform.GetSiblingIndex();
+            var t = tools.CreateBlock(T.ROUND_NEXT, new Vector3(chosen[i].X, 0, chosen[i].Y), Vector3.Zero, Vector3.One, parent);
+            GameObject.DestroyImmediate(goals[i]);
+            t.Transform.SetSiblingIndex(at);
+        }
         return chosen;
     }
 
