@@ -168,6 +168,7 @@ public sealed class Autopilot
             var sb = new System.Text.StringBuilder();
             foreach (var l in _lasers) sb.Append(l.Block.isFirstStop ? '0' : '1');
             foreach (var b in Buttons) sb.Append(b.Pressed ? '1' : '0');
+            foreach (var h in Hazards) sb.Append(h.Stopped ? '1' : '0');
             return sb.ToString();
         }
 
@@ -175,6 +176,8 @@ public sealed class Autopilot
         {
             var list = new List<Obstacle>(_fixed);
             foreach (var l in _lasers) if (!l.Block.isFirstStop) list.Add(l.Beam);
+            // a stopped mover is one more piece of wall where it stands
+            foreach (var h in Hazards) if (h.Stopped) list.AddRange(h.Frozen());
             // a button nobody means to press, a portal nobody means to take: roll round them
             foreach (var b in Buttons) if (!b.Pressed) list.Add(new Obstacle(b.At, new Vector2(0.05f), 0, true));
             foreach (var p in Portals) list.Add(new Obstacle(p.At, new Vector2(0.05f), 0, true));
@@ -193,6 +196,7 @@ public sealed class Autopilot
             var ice = new List<Obstacle>();
             var stars = new List<GameObject>();
             var lasers = new List<(GameObject, Block, Obstacle)>();
+            var roofs = new List<(Vector2 Hub, float Half, float Yaw)>();
             // the pieces as the loader built them, where play has moved them to by now
             foreach (var go in tools.objs ?? [])
             {
@@ -229,13 +233,14 @@ public sealed class Autopilot
                     case T.LASER_PLATFORM: obstacles.Add(new Obstacle(p, new Vector2(0.25f * s.X, 0.25f * s.Z), yaw, false, -0.15f)); break;
                     case >= T.CROSS_DOOR and <= T.STRAIGHT_DOOR:
                         // the hub, kept well off: a bar sweeps a point near the hub for longest
-                        obstacles.Add(new Obstacle(p, new Vector2(0.14f * s.X), 0, true, -0.05f));
+                        obstacles.Add(new Obstacle(p, new Vector2(0.14f * s.X), 0, true, 0.1f));
                         hazards.Add(Hazard.Of(go, block)!);
                         break;
                     case T.ROT_ROOF:
                         // the pillar, with room for the plate that turns through it
                         obstacles.Add(new Obstacle(p, new Vector2(0.13f * s.X), 0, true));
                         hazards.Add(Hazard.Of(go, block)!);
+                        roofs.Add((p, 0.8f * s.X, yawDeg));
                         break;
                     case T.PUNCH_TOY:
                     {
@@ -261,6 +266,26 @@ public sealed class Autopilot
                 }
             }
             int size = Math.Clamp(tools._maptype, 0, 2);
+            if (roofs.Count > 0)
+            {
+                // A roof stands across its gap or along the way through it, a quarter turn
+                // apart; the way must keep off where it stands open, or it crosses the plate's
+                // line where the plate will be whenever the gap is clear. Open is the stand
+                // whose ends are out in the free.
+                var walls = new RoutePlanner(BoardTemplates.Playfields[size], obstacles, margin);
+                foreach (var (hub, half, yaw) in roofs)
+                {
+                    float a = MathF.Round(yaw / 90f) * 90f, best = a;
+                    int fewest = int.MaxValue;
+                    foreach (float y in (float[])[a, a + 90f])
+                    {
+                        var end = new Vector2(MathF.Cos(y * MathX.Deg2Rad), -MathF.Sin(y * MathX.Deg2Rad)) * half;
+                        int blocked = (walls.IsFree(hub + end) ? 0 : 1) + (walls.IsFree(hub - end) ? 0 : 1);
+                        if (blocked < fewest) (fewest, best) = (blocked, y);
+                    }
+                    obstacles.Add(new Obstacle(hub, new Vector2(half, 0.1f), best * MathX.Deg2Rad, false, -0.15f));
+                }
+            }
             var board = new Board
             {
                 Goals = goals, FrameGoals = frames, Obstacles = obstacles, Margin = margin, Size = size,

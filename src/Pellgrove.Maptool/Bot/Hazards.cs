@@ -18,6 +18,9 @@ public abstract class Hazard
     /// <summary>A touch ends the play (a thorn), rather than only shoving the ball (a door).</summary>
     public bool Lethal { get; init; }
 
+    /// <summary>The room the bot wants between the ball and the piece: more from what kills than from what only shoves.</summary>
+    public virtual float Need => Lethal ? 0.15f : -0.08f;
+
     /// <summary>The ground the piece can ever cover, for knowing where a crossing starts and ends.</summary>
     public abstract float ZoneDistance(Vector2 p);
 
@@ -38,6 +41,9 @@ public abstract class Hazard
 
     /// <summary>The piece does not move now (a button stopped it).</summary>
     public bool Stopped => Block.isFirstStop;
+
+    /// <summary>Where a stopped piece stands, as ground to plan round.</summary>
+    public virtual IEnumerable<Obstacle> Frozen() => [];
 
     protected static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
@@ -96,6 +102,14 @@ public sealed class SliderHazard : Hazard
     public override float ZoneDistance(Vector2 p) =>
         SegmentDistance(p, Flat(Block._orijinPosition), Flat(Block.arrivalLocation)) - Reach;
 
+    public override IEnumerable<Obstacle> Frozen()
+    {
+        var at = Flat(Go.Transform.Position);
+        if (Block.type == T.MOVING_THORN) return [new Obstacle(at, new Vector2(Reach), 0, true, 0.05f)];
+        var s = Go.Transform.LossyScale;
+        return [new Obstacle(at, new Vector2(0.5f * s.X, 0.2f * s.Z), Go.Transform.EulerAngles.Y * MathX.Deg2Rad, false, -0.15f)];
+    }
+
     public override float Gap(Vector2 p, float dt)
     {
         var at = Pos(dt);
@@ -137,6 +151,19 @@ public sealed class DoorHazard : Hazard
 
     public override float ZoneDistance(Vector2 p) => Vector2.Distance(p, Flat(Go.Transform.Position)) - Radius;
 
+    public override IEnumerable<Obstacle> Frozen()
+    {
+        float yaw = Go.Transform.EulerAngles.Y, s = Go.Transform.LossyScale.X;
+        var hub = Flat(Go.Transform.Position);
+        foreach (var (a, b) in Bars)
+        {
+            var wa = hub + Turn(a * s, yaw);
+            var wb = hub + Turn(b * s, yaw);
+            var along = wb - wa;
+            yield return new Obstacle((wa + wb) / 2, new Vector2(along.Length() / 2, Half), MathF.Atan2(-along.Y, along.X), false, -0.15f);
+        }
+    }
+
     public override float Gap(Vector2 p, float dt)
     {
         float yaw = Go.Transform.EulerAngles.Y + (Stopped ? 0 : Block.rotationSpeed * dt);
@@ -175,6 +202,9 @@ public sealed class RoofHazard : Hazard
     private float HalfLength => 0.8f * Go.Transform.LossyScale.X;
 
     public override float ZoneDistance(Vector2 p) => Vector2.Distance(p, Flat(Go.Transform.Position)) - HalfLength;
+
+    public override IEnumerable<Obstacle> Frozen() =>
+        [new Obstacle(Flat(Go.Transform.Position), new Vector2(HalfLength, 0.1f), Go.Transform.EulerAngles.Y * MathX.Deg2Rad, false, -0.15f)];
 
     /// <summary>The plate's yaw <paramref name="dt"/> seconds on: turns to the next quarter, pauses, turns on.</summary>
     public float YawAt(float dt, double now)
@@ -228,6 +258,9 @@ public sealed class PunchHazard : Hazard
 
     private Transform? Fist => Block._punch?.Transform;
 
+    // a fist only throws on its way out; grazing a resting one is harmless
+    public override float Need => 0.05f;
+
     protected override void Observe(double now)
     {
         if (Fist is not { } f) return;
@@ -276,6 +309,9 @@ public sealed class PunchHazard : Hazard
         return SegmentDistance(p, a, b) - 0.25f;
     }
 
+    public override IEnumerable<Obstacle> Frozen() =>
+        [new Obstacle(Flat(Go.Transform.Position) + Turn(new Vector2(XAt(0), 0), Yaw), new Vector2(0.15f, 0.18f), Yaw * MathX.Deg2Rad, false)];
+
     public override float Gap(Vector2 p, float dt)
     {
         var at = Flat(Go.Transform.Position) + Turn(new Vector2(XAt(dt), 0), Yaw);
@@ -291,6 +327,8 @@ public sealed class PunchHazard : Hazard
 public sealed class CapHazard : Hazard
 {
     public required HoleCap Cap { get; init; }
+
+    public override float Need => 0.1f;
     private Vector3 _lastTarget;
     private double _turnedAt = double.NaN;
     private double _firstSeen = double.NaN;
@@ -343,6 +381,9 @@ public sealed class CapHazard : Hazard
     private Vector2 Hole => Flat(Go.Transform.Position);
 
     public override float ZoneDistance(Vector2 p) => Vector2.Distance(p, Hole) - 0.12f;
+
+    public override IEnumerable<Obstacle> Frozen() =>
+        Vector3.Distance(Cap.Transform.Position, Cap.arrivalLocation) < 0.15f ? [new Obstacle(Hole, new Vector2(0.12f), 0, true, 0.05f)] : [];
 
     public override float Gap(Vector2 p, float dt)
     {

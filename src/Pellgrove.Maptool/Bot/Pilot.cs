@@ -30,9 +30,11 @@ internal sealed class Pilot
     private Vector2? _waitAt;
     private float _k;
     private double _tracedAt = double.MinValue;
+    private string _note = "";
+    private static string s_why = "";
 
     /// <summary>Cruising speed across a mover's ground: steady, so the timing holds.</summary>
-    private const float Cross = 2.4f;
+    private const float Cross = 3.0f;
     /// <summary>Speed where nothing moves near the way.</summary>
     private const float Free = 3.4f;
 
@@ -89,6 +91,19 @@ internal sealed class Pilot
             _ball = ball;
             _decidedAt = now;
             var next = Decide(board, balls, pos);
+            if (_bot.Trace is { } tr)
+            {
+                tr.WriteLine(FormattableString.Invariant($"  decide at ({pos.X:F2},{pos.Y:F2}) region {board.Planner.Region(pos)}: {next}"));
+                if (Environment.GetEnvironmentVariable("PELLGROVE_BOT_LINE") is { } line && float.TryParse(line, System.Globalization.CultureInfo.InvariantCulture, out float lz))
+                {
+                    var sb = new System.Text.StringBuilder("  line:");
+                    for (float x = -4.45f; x < 4.5f; x += 0.1f) sb.Append(board.Planner.IsFree(new Vector2(x, lz)) ? '.' : '#');
+                    tr.WriteLine(sb.ToString());
+                    foreach (var o in board.Obstacles) if (MathF.Abs(o.Centre.Y - lz) < 0.5f) tr.WriteLine("   " + o);
+                    foreach (var b in board.Buttons) tr.WriteLine(FormattableString.Invariant($"   button at {b.At} pressed {b.Pressed} region {board.Planner.Region(b.At)} laser {SwitchesOffLaser(b)} targets {b.Block._trigerObjects?.Length}"));
+                    foreach (var g in board.Goals) tr.WriteLine(FormattableString.Invariant($"   goal at {g} region {board.Planner.Region(g)}"));
+                }
+            }
             if (next != _step) { _path = null; if (next?.Kind != Kind.Ride) _riding = false; }
             _step = next;
         }
@@ -113,7 +128,7 @@ internal sealed class Pilot
         if (_bot.Trace is { } trace && now - _tracedAt >= 0.5)
         {
             _tracedAt = now;
-            trace.WriteLine(FormattableString.Invariant($"  {now,6:F2} {_step.Kind} to ({_step.Target.X:F2},{_step.Target.Y:F2}) at ({pos.X:F2},{pos.Y:F2}) v ({vel.X:F2},{vel.Y:F2}) want ({want.X:F2},{want.Y:F2}){(_riding ? " riding" : "")}"));
+            trace.WriteLine(FormattableString.Invariant($"  {now,6:F2} {_step.Kind} to ({_step.Target.X:F2},{_step.Target.Y:F2}) at ({pos.X:F2},{pos.Y:F2}) v ({vel.X:F2},{vel.Y:F2}) want ({want.X:F2},{want.Y:F2}){(_riding ? " riding" : "")} {_note}"));
         }
         return new Vector2(Math.Clamp(t.X, -cap, cap), Math.Clamp(t.Y, -cap, cap));
     }
@@ -135,29 +150,37 @@ internal sealed class Pilot
 
     private static Step? Decide(Board board, Vector2 pos, Vector2 target, int depth)
     {
+        var step = Route(board, pos, target, depth);
+        if (step is null) return null;
+        // a button on this side that stops a mover on the way to the next spot: press it first
+        var p = board.Planner;
+        int here = p.Region(pos);
+        var to = step.Kind == Kind.Ride ? step.From : step.Target;
+        var way = p.Plan(pos, to) ?? p.Plan(pos, to, through: true);
+        if (way is not null)
+            foreach (var b in board.Buttons)
+                if (!b.Pressed && p.Touches(b.At, here) && Stops(board, b, way)) return new Step(Kind.Press, b.At, Button: b);
+        return step;
+    }
+
+    private static Step? Route(Board board, Vector2 pos, Vector2 target, int depth)
+    {
         var p = board.Planner;
         int here = p.Region(pos);
         if (here < 0) return new Step(Kind.Walk, target);
-        if (p.Region(target) == here)
-        {
-            var way = p.Plan(pos, target);
-            if (way is not null)
-                foreach (var b in board.Buttons)
-                    if (!b.Pressed && p.Region(b.At) == here && Stops(board, b, way)) return new Step(Kind.Press, b.At, Button: b);
-            return new Step(Kind.Walk, target);
-        }
+        if (p.Touches(target, here)) return new Step(Kind.Walk, target);
         if (depth == 0) return null;
         foreach (var b in board.Buttons)
-            if (!b.Pressed && p.Region(b.At) == here && SwitchesOffLaser(b)) return new Step(Kind.Press, b.At, Button: b);
+            if (!b.Pressed && p.Touches(b.At, here) && SwitchesOffLaser(b)) return new Step(Kind.Press, b.At, Button: b);
         foreach (var portal in board.Portals)
-            if (p.Region(portal.At) == here && Decide(board, portal.Exit, target, depth - 1) is not null)
+            if (p.Touches(portal.At, here) && Route(board, portal.Exit, target, depth - 1) is not null)
                 return new Step(Kind.Portal, portal.At, Portal: portal);
         foreach (var leg in board.Legs)
         {
             var a = Flat(leg._orijinPosition);
             var b = Flat(leg.arrivalLocation);
-            if (p.Region(a) == here && Decide(board, b, target, depth - 1) is not null) return new Step(Kind.Ride, target, Leg: leg, From: a, To: b);
-            if (p.Region(b) == here && Decide(board, a, target, depth - 1) is not null) return new Step(Kind.Ride, target, Leg: leg, From: b, To: a);
+            if (p.Touches(a, here, 0.3f) && Route(board, b, target, depth - 1) is not null) return new Step(Kind.Ride, target, Leg: leg, From: a, To: b);
+            if (p.Touches(b, here, 0.3f) && Route(board, a, target, depth - 1) is not null) return new Step(Kind.Ride, target, Leg: leg, From: b, To: a);
         }
         return null;
     }
@@ -235,11 +258,12 @@ internal sealed class Pilot
         var end = path[^1];
         Vector2 aim = path[^1];
         bool holding = false;
+        _note = "";
 
         // movers near the coming stretch: cross only when the crossing is clear
         var near = new List<Hazard>();
         foreach (var h in board.Hazards)
-            for (int k = i0; k < path.Count && arc[k] < 4f; k += 2)
+            for (int k = i0; !h.Stopped && k < path.Count && arc[k] < 4f; k += 2)
                 if (h.ZoneDistance(path[k]) < BoardTemplates.BallRadius + 0.3f) { near.Add(h); break; }
         if (near.Count > 0)
         {
@@ -258,6 +282,7 @@ internal sealed class Pilot
                 bool clear = Clear(near, path, arc, i0, exit, lag);
                 if (!clear)
                 {
+                    _note = s_why + " wait " + string.Join(",", near.Select(h => h.Block.type + (h is RoofHazard r ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F0} +1s {r.YawAt(1, h.Now):F0} +2s {r.YawAt(2, h.Now):F0}") : h is DoorHazard ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F1} gap now {h.Gap(pos, 0):F2} +1s {h.Gap(pos, 1):F2}") : "")));
                     float toEntry = arc[entry];
                     if (toEntry > 0.35f)
                     {
@@ -334,10 +359,14 @@ internal sealed class Pilot
             foreach (var h in near)
             {
                 if (h.ZoneDistance(path[k]) > BoardTemplates.BallRadius + 0.2f) continue;
-                float need = h.Lethal ? 0.15f : 0.08f;
-                float slack = 0.08f + 0.1f * tau;
-                if (h.Gap(path[k], tau) < need || h.Gap(path[k], tau - slack) < need || h.Gap(path[k], tau + slack) < need)
+                float need = h.Need;
+                float slack = 0.05f + 0.08f * tau;
+                // a shove from a door or a roof costs a moment; what kills gets room for the timing being off
+                if (h.Gap(path[k], tau) < need || (h.Lethal && (h.Gap(path[k], tau - slack) < need || h.Gap(path[k], tau + slack) < need)))
+                {
+                    s_why = FormattableString.Invariant($"k {k - i0} at ({path[k].X:F2},{path[k].Y:F2}) tau {tau:F2} gap {h.Gap(path[k], tau):F2}");
                     return false;
+                }
             }
         }
         return true;
@@ -347,7 +376,7 @@ internal sealed class Pilot
     {
         for (float t = 0; t <= 1.5f; t += 0.1f)
             foreach (var h in near)
-                if (h.Gap(pos, t) < (h.Lethal ? 0.12f : 0.05f)) return false;
+                if (h.Gap(pos, t) < h.Need) return false;
         return true;
     }
 

@@ -95,6 +95,24 @@ public sealed class RoutePlanner
         return best;
     }
 
+    /// <summary>Some free cell within <paramref name="reach"/> of the point lies in <paramref name="region"/>: the point can be come at from there.</summary>
+    public bool Touches(Vector2 p, int region, float reach = 0.8f)
+    {
+        if (region < 0) return false;
+        if (_regions is null) Label();
+        var (ix, iz) = CellOf(p);
+        int r = (int)MathF.Ceiling(reach / Cell);
+        for (int dz = -r; dz <= r; dz++)
+        for (int dx = -r; dx <= r; dx++)
+        {
+            int x = ix + dx, z = iz + dz;
+            if (x < 0 || z < 0 || x >= _nx || z >= _nz || dx * dx + dz * dz > r * r) continue;
+            int k = z * _nx + x;
+            if (!_blocked[k] && _regions![k] == region) return true;
+        }
+        return false;
+    }
+
     private void Label()
     {
         var regions = new int[_nx * _nz];

@@ -76,7 +76,7 @@ public static class StageCurve
                 var door = Doors[rng.Next(Doors.Length)];
                 bool many = door is T.CROSS_DOOR or T.DEFORMATION_DOOR3;
                 float speed = (many ? 35f + 35f * d : 50f + 90f * d) * Side(rng);
-                foreach (var w in WallAcross(hx, zc, gx - 1.25f, gx + 1.25f)) l.Add(w);
+                foreach (var w in WallAcross(hx, zc, gx - 1.35f, gx + 1.35f)) l.Add(w);
                 l.Add(Door(door, new Vector2(gx, zc), speed, rng.Next(4) * 90f));
                 l.Keep.Add(new Vector2(gx, zc));
                 l.Route.Add(new Vector2(gx, zc));
@@ -99,7 +99,7 @@ public static class StageCurve
                 var exit = l.Add(PortalOut(new Vector2(Lerp(-hx + 0.8f, hx - 0.8f, rng), zc + 1.2f)));
                 var entry = l.Add(PortalIn(new Vector2(Lerp(-hx + 0.8f, hx - 0.8f, rng), zc - 1.2f), exit));
                 l.Keep.AddRange([exit.At, entry.At]);
-                l.Route.AddRange([entry.At, exit.At]);
+                l.Cross(entry.At, exit.At);
                 break;
             }
             case Gate.Laser:
@@ -116,7 +116,7 @@ public static class StageCurve
             }
             case Gate.Roof:
                 foreach (var w in WallAcross(hx, zc, gx - 1.35f, gx + 1.35f)) l.Add(w);
-                l.Add(Roof(new Vector2(gx, zc), 2.3f, (90f + 90f * d) * Side(rng), 1.6f - 0.8f * d, rng.Next(2) * 90f));
+                l.Add(Roof(new Vector2(gx, zc), 2.3f, (90f + 90f * d) * Side(rng), 2.0f - 0.9f * d, rng.Next(2) * 90f));
                 l.Keep.Add(new Vector2(gx, zc));
                 l.Route.Add(new Vector2(gx, zc));
                 break;
@@ -125,7 +125,7 @@ public static class StageCurve
                 float s = Side(rng);
                 gx = Math.Clamp(gx, -hx + 2.4f, hx - 2.4f);
                 foreach (var w in WallAcross(hx, zc, gx - 0.8f, gx + 0.8f)) l.Add(w);
-                l.Add(Punch(new Vector2(gx + s * 0.25f, zc + 0.65f), s > 0 ? 0 : 180, 3f + 2f * d, 1.0f - 0.5f * d));
+                l.Add(Punch(new Vector2(gx + s * 0.45f, zc + 0.65f), s > 0 ? 0 : 180, 3f + 2f * d, 1.0f - 0.5f * d));
                 l.Add(Trap(new Vector2(gx - s * 1.5f, zc + 0.75f)));
                 l.Keep.Add(new Vector2(gx, zc));
                 l.Route.Add(new Vector2(gx, zc));
@@ -149,7 +149,7 @@ public static class StageCurve
                     var to = new Vector2(lx, zc + depth / 2 + 0.4f);
                     l.Add(i == 0 ? Leg(from, to, 0.004f + 0.003f * d) : Leg(to, from, 0.004f + 0.003f * d));
                     l.Keep.AddRange([from, to]);
-                    if (i == 0) l.Route.AddRange([from, to]);
+                    if (i == 0) l.Cross(from, to);
                 }
                 break;
             }

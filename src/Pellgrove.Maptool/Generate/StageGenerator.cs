@@ -116,7 +116,21 @@ public sealed class StageGenerator
     public static bool Reachable(StageLayout l, Vector2 field)
     {
         var planner = new RoutePlanner(field, l.Solids(gatesOpen: true), Clearance);
-        return l.Balls.All(b => planner.IsFree(b) && l.Goals.Any(g => planner.Plan(b, g) is not null));
+        if (!l.Balls.All(b => planner.IsFree(b) && l.Goals.Any(g => planner.Plan(b, g) is not null))) return false;
+        if (l.Route.Count == 0) return true;
+        // and stop by stop along the plain way as the board stands, only lasers counted off
+        // (their buttons are on the way): a portal's exit must lead on, a leg's far stop too
+        var chain = new RoutePlanner(field, l.Pieces.Where(p => !(p.Gate && p.Kind == T.LASER)).SelectMany(p => p.Solid), Clearance);
+        var stops = new List<Vector2> { l.Balls[0] };
+        stops.AddRange(l.Route);
+        stops.Add(l.Goals[0]);
+        for (int i = 0; i + 1 < stops.Count; i++)
+        {
+            if (l.Crossings.Contains((stops[i], stops[i + 1]))) continue;
+            int a = chain.Region(stops[i]);
+            if (a < 0 || a != chain.Region(stops[i + 1])) return false;
+        }
+        return true;
     }
 
     /// <summary>Writes stages <paramref name="from"/> to <paramref name="to"/> into FOLDER/Map/Stage, and their stars' marks beside them.</summary>

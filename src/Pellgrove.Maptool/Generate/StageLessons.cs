@@ -70,7 +70,7 @@ public static class StageLessons
         float gx = Lerp(-0.6f, 0.6f, rng);
         var l = Line(field, "a door", gx * 0.5f, gx);
         float hx = field.X / 2;
-        foreach (var w in WallAcross(hx, 0.3f, gx - 1.25f, gx + 1.25f)) l.Add(w);
+        foreach (var w in WallAcross(hx, 0.3f, gx - 1.35f, gx + 1.35f)) l.Add(w);
         l.Add(Pieces.Door(T.STRAIGHT_DOOR, new Vector2(gx, 0.3f), 60f * Side(rng), 0));
         l.Keep.Add(new Vector2(gx, 0.3f));
         l.Route.Add(new Vector2(gx, 0.3f));
@@ -100,7 +100,7 @@ public static class StageLessons
         var exit = l.Add(PortalOut(new Vector2(Lerp(-2.2f, 2.2f, rng), 2.0f)));
         l.Add(PortalIn(new Vector2(Lerp(-2.2f, 2.2f, rng), -1.2f), exit));
         l.Keep.AddRange([exit.At, l.Pieces[^1].At]);
-        l.Route.AddRange([l.Pieces[^1].At, exit.At]);
+        l.Cross(l.Pieces[^1].At, exit.At);
         return l;
     }
 
@@ -161,7 +161,7 @@ public static class StageLessons
         float hx = field.X / 2;
         foreach (var w in WallAcross(hx, 0, gx - 0.8f, gx + 0.8f)) l.Add(w);
         // the fist strikes toward -x of its yaw: yaw 0 strikes left, 180 strikes right
-        l.Add(Pieces.Punch(new Vector2(gx + s * 0.25f, 0.65f), s > 0 ? 0 : 180, 3f, 1.0f));
+        l.Add(Pieces.Punch(new Vector2(gx + s * 0.45f, 0.65f), s > 0 ? 0 : 180, 3f, 1.0f));
         l.Add(Trap(new Vector2(gx - s * 1.5f, 0.75f)));
         l.Keep.Add(new Vector2(gx, 0));
         l.Route.Add(new Vector2(gx, 0));
@@ -195,7 +195,7 @@ public static class StageLessons
         var to = new Vector2(lx, z + depth / 2 + 0.4f);
         l.Add(Leg(from, to, 0.004f));
         l.Keep.AddRange([from, to]);
-        l.Route.AddRange([from, to]);
+        l.Cross(from, to);
         return l;
     }
 }

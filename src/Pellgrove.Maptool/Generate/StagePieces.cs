@@ -41,6 +41,15 @@ public sealed class StageLayout
     public List<Vector2> Keep { get; } = [];
     /// <summary>The spots the plain way passes on its way up: buttons, gaps, portal mouths, leg stops, in order.</summary>
     public List<Vector2> Route { get; } = [];
+    /// <summary>Pairs of route spots a piece carries a ball between (a portal's mouth and exit, a leg's two stops).</summary>
+    public List<(Vector2 From, Vector2 To)> Crossings { get; } = [];
+
+    /// <summary>Two route spots a piece carries the ball between.</summary>
+    public void Cross(Vector2 from, Vector2 to)
+    {
+        Route.AddRange([from, to]);
+        Crossings.Add((from, to));
+    }
     public string Theme { get; set; } = "";
 
     public StagePiece Add(StagePiece p)
