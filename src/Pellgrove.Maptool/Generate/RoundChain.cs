@@ -101,11 +101,9 @@ public sealed class RoundBoard
 
     public IEnumerable<Obstacle> Obstacles() => Pieces.Select(ObstacleOf);
 
-    public static Obstacle ObstacleOf(Placed p) => p.Kind == T.HOLE
+    public static Obstacle ObstacleOf(Placed p) => p.Kind is T.HOLE or T.FRAME_HOLE
         ? new Obstacle(p.At, new Vector2(0.5f * p.Scale.X), 0, true)
         : new Obstacle(p.At, p.Scale * 0.5f, p.Yaw * MathF.PI / 180f, false);
-
-    public bool IsTrap(Placed p) => p.Kind is T.HOLE or T.RECT_HOLE;
 
     /// <summary>Builds the board under the map root in authoring mode and writes it through the game's writer.</summary>
     public void Write(MapTools tools, int gametype, int level, int round)
@@ -321,7 +319,7 @@ public sealed class RoundBoard
         return new RoundBoard { Size = size, ExitKind = exit, Balls = [new(0, R(-hz + 1.0f))], Exits = [new(0, R(hz - 1.2f))] };
     }
 
-    /// <summary>Bars from a side, static shapes, square pits and trap holes, each kept apart from the rest.</summary>
+    /// <summary>Bars from a side, static shapes, square pits, ice and trap holes, each kept apart from the rest.</summary>
     private static void Fill(RoundBoard l, Random rng, Vector2 field, int traps, int bars, int shapes, int rects,
         float zLow, float zHigh, List<Vector2> keepFrom, float barZLow, float? barZHigh = null)
     {
@@ -344,7 +342,12 @@ public sealed class RoundBoard
         });
         Scatter(l, rng, field, rects, zLow, zHigh, keepFrom, () =>
             (T.RECT_HOLE, new Vector2(Lerp(0.7f, 1.3f, rng), Lerp(0.6f, 1.0f, rng)), 0f, 1.7f));
-        Scatter(l, rng, field, traps, zLow, zHigh, keepFrom, () => (T.HOLE, Vector2.One, 0f, 1.6f));
+        // a patch of ice on the harder boards: the ball runs on where it would have stopped
+        int ice = rects > 0 ? rng.Next(2) : 0;
+        Scatter(l, rng, field, ice, zLow, zHigh, keepFrom, () =>
+            (T.ICE, new Vector2(Lerp(1.0f, 1.6f, rng), Lerp(0.8f, 1.4f, rng)), 0f, 1.8f));
+        // now and then a frame-hole trap: it takes only a ball that comes by slowly
+        Scatter(l, rng, field, traps, zLow, zHigh, keepFrom, () => (rng.Next(4) == 0 ? T.FRAME_HOLE : T.HOLE, Vector2.One, 0f, 1.6f));
     }
 
     private static void Scatter(RoundBoard l, Random rng, Vector2 field, int count, float zLow, float zHigh,
