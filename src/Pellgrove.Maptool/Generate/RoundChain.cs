@@ -51,7 +51,7 @@ public static class RoundChain
         var rng = RoundRandom(seed, stage, 1);
         var tunnels = RoundBoard.GoalsToTunnels(tools, rng);
         // a board whose goals cannot all become sound tunnels stays a one-round stage
-        if (tunnels is null) return "";
+        if (tunnels is null) return ", 1 round (no sound place for a tunnel)";
         (tools._gametype, tools._level, tools._round) = (MapTools.STAGE, stage, 1);
         if (!tools.Save()) throw new IOException($"stage {stage} round 1 could not be written");
 
