@@ -23,7 +23,10 @@ public sealed class MiniPilot
     private const float CatchSpeed = 2.8f;
 
     private const float Cell = 0.1f;
-    private const float Horizon = 0.8f, SimStep = 0.05f;
+
+    /// <summary>How much the balls other than the leader's way home count.</summary>
+    private const float FollowerWeight = 0.15f;
+    private const float SimStep = 0.05f;
     private const float Unreached = 1000f;
 
     // a rolling ball: pushed by 1/1.4 of the force, slowed by its drag shared with its spin
@@ -63,6 +66,7 @@ public sealed class MiniPilot
         var free = board.FrameGoals.Where(g => held.All(h => Vector2.Distance(h, g) > 0.6f)).ToList();
         if (free.Count == 0) return Vector2.Zero;
         UpdateField(free, held);
+        _held = held;
 
         var game = CGame.Instance;
         float k = game is null ? 18.4f : 40f / (0.15f / game.SteeringGain());
@@ -106,75 +110,150 @@ public sealed class MiniPilot
             }
         }
 
+        // two tilts one after the other: a ball in the way of another's way home has to be
+        // moved aside first, and a single steady tilt never shows that
+        int n = live.Count;
+        var start = new Sim[n];
+        for (int i = 0; i < n; i++)
+        {
+            var b = live[i];
+            start[i] = new Sim
+            {
+                P = Flat(b.Transform.Position),
+                V = b.Body is null ? Vector2.Zero : Flat(b.Body.Velocity),
+                Backing = _backOff.TryGetValue(b, out var left) && left > 0,
+            };
+            start[i].From = start[i].P;
+        }
+        int focus = _focus is null ? -1 : live.IndexOf(_focus);
         var best = Vector2.Zero;
         float bestCost = float.MaxValue;
-        foreach (var c in _candidates)
+        var first = new Sim[n];
+        var then = new Sim[n];
+        foreach (var a in _candidates)
         {
-            float cost = 0;
-            var used = new List<Vector2>();
-            foreach (var b in live)
+            Array.Copy(start, first, n);
+            int usedA = 0;
+            // headway within the first part counts too, or a tilt put off to the second part
+            // would look as good as one taken now, and now never comes
+            float soon = 0;
+            for (int i = 0; i < n; i++)
             {
-                float w = b == _focus ? 4f : 1f;
-                cost += w * Outcome(b, c, k, free, used);
+                Run(ref first[i], a, k, free, ref usedA, 0, FirstPart);
+                soon += 0.5f * (i == focus ? 1f : FollowerWeight) * Way(first[i]);
             }
-            // of two equal outcomes the gentler tilt
-            cost += 0.01f * c.Length();
-            if (cost < bestCost) (bestCost, best) = (cost, c);
+            foreach (var c in _second)
+            {
+                Array.Copy(first, then, n);
+                int used = usedA;
+                float cost = soon;
+                for (int i = 0; i < n; i++)
+                {
+                    Run(ref then[i], c, k, free, ref used, FirstPart, Horizon);
+                    // the leader's way counts; the others' only a little, but their safety in full
+                    cost += (i == focus ? 1f : FollowerWeight) * Way(then[i]) + then[i].Extra;
+                }
+                // of two equal outcomes the gentler tilt
+                cost += 0.01f * a.Length();
+                if (cost < bestCost) (bestCost, best) = (cost, a);
+            }
         }
         return best;
     }
 
-    /// <summary>The cost of one ball's next moments under a steady tilt.</summary>
-    private float Outcome(Ball b, Vector2 tilt, float k, List<Vector2> free, List<Vector2> used)
+    /// <summary>A ball of the model: where it is, how it rolls, and what has befallen it.</summary>
+    private struct Sim
     {
-        var p = Flat(b.Transform.Position);
-        var v = b.Body is null ? Vector2.Zero : Flat(b.Body.Velocity);
+        public Vector2 P, V, From;
+        public bool Done, Backing;
+        public float Extra;
+    }
+
+    /// <summary>How far ahead the model looks, in seconds.</summary>
+    public float Horizon { get; init; } = 1.0f;
+
+    /// <summary>How long the first of the two tilts lasts in the model.</summary>
+    public float FirstPart { get; init; } = 0.35f;
+
+    /// <summary>The same pilot looking a little shorter or further: another strategy for trying a board.</summary>
+    public static MiniPilot[] Variants() => [new() { Horizon = 0.9f, FirstPart = 0.3f }, new() { Horizon = 1.15f, FirstPart = 0.4f }];
+
+    /// <summary>Rolls a model ball under a steady tilt from <paramref name="t0"/> to <paramref name="t1"/> seconds ahead.</summary>
+    private void Run(ref Sim s, Vector2 tilt, float k, List<Vector2> free, ref int used, float t0, float t1)
+    {
+        if (s.Done) return;
         var push = PushGain * k * tilt;
-        bool backing = _backOff.TryGetValue(b, out var left) && left > 0;
-        Vector2 from = p;
-        float penalty = 0;
-        for (float t = 0; t < Horizon; t += SimStep)
+        for (float t = t0; t < t1 - 1e-4f; t += SimStep)
         {
-            v += (push - DragGain * v) * SimStep;
-            var next = p + v * SimStep;
+            s.V += (push - DragGain * s.V) * SimStep;
+            var next = s.P + s.V * SimStep;
             if (Blocked(next))
             {
                 // against a wall the ball slides along it or stops
-                var alongX = new Vector2(next.X, p.Y);
-                var alongZ = new Vector2(p.X, next.Y);
-                if (!Blocked(alongX)) { next = alongX; v.Y = 0; }
-                else if (!Blocked(alongZ)) { next = alongZ; v.X = 0; }
-                else { next = p; v = Vector2.Zero; }
+                var alongX = new Vector2(next.X, s.P.Y);
+                var alongZ = new Vector2(s.P.X, next.Y);
+                if (!Blocked(alongX)) { next = alongX; s.V.Y = 0; }
+                else if (!Blocked(alongZ)) { next = alongZ; s.V.X = 0; }
+                else { next = s.P; s.V = Vector2.Zero; }
             }
-            p = next;
-            if (Deadly(p)) return 500f + 100f * (Horizon - t);
-            if (backing) continue;
-            foreach (var g in free)
+            s.P = next;
+            if (Deadly(s.P))
             {
-                if (MathF.Abs(g.X - p.X) > 0.45f || MathF.Abs(g.Y - p.Y) > 0.45f || used.Contains(g)) continue;
-                if (v.Length() < CatchSpeed)
+                s.Done = true;
+                s.Extra += 500f + 100f * (Horizon - t);
+                return;
+            }
+            if (s.Backing) continue;
+            for (int g = 0; g < free.Count; g++)
+            {
+                var goal = free[g];
+                if (MathF.Abs(goal.X - s.P.X) > 0.45f || MathF.Abs(goal.Y - s.P.Y) > 0.45f || (used & (1 << g)) != 0) continue;
+                if (s.V.Length() < CatchSpeed)
                 {
-                    used.Add(g);
-                    return -5f + t;
+                    used |= 1 << g;
+                    s.Done = true;
+                    s.Extra += -5f + t;
+                    return;
                 }
                 // rolling over a free hole too fast: it is missed and stays taken until the ball leaves
-                penalty = MathF.Max(penalty, 1.5f);
+                s.Extra = MathF.Max(s.Extra, 1.5f);
             }
         }
-        if (backing) return -Vector2.Distance(p, from) * 3f + Field(p) * 0.2f;
-        return Field(p) + penalty + 0.02f * v.LengthSquared() * Near(p);
+    }
+
+    /// <summary>How far a model ball is left from home (a ball backing off a rim wants distance instead).</summary>
+    private float Way(in Sim s)
+    {
+        if (s.Done) return 0;
+        if (s.Backing) return -Vector2.Distance(s.P, s.From) * 3f + Field(s.P) * 0.2f;
+        // a ball left beside a trap or rushing near one is a risk for the next moments
+        return Field(s.P) + (0.02f * s.V.LengthSquared() + 0.3f) * Near(s.P);
+    }
+
+    private readonly List<Vector2> _second = BuildSecond();
+
+    private static List<Vector2> BuildSecond()
+    {
+        var list = new List<Vector2> { Vector2.Zero };
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            list.Add(d / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)) * HoldTilt);
+        }
+        return list;
     }
 
     private static List<Vector2> BuildCandidates()
     {
         var list = new List<Vector2> { Vector2.Zero };
-        for (int i = 0; i < 24; i++)
+        for (int i = 0; i < 16; i++)
         {
-            float a = i * MathF.PI * 2 / 24;
+            float a = i * MathF.PI * 2 / 16;
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             // scaled out to the square the per-axis cap allows
             d /= MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
-            foreach (float m in new[] { 1f, 0.6f, 0.3f }) list.Add(d * (m * HoldTilt));
+            foreach (float m in new[] { 1f, 0.5f }) list.Add(d * (m * HoldTilt));
         }
         return list;
     }
@@ -195,7 +274,8 @@ public sealed class MiniPilot
         _wall = new bool[_nx * _nz];
         _deadly = new bool[_nx * _nz];
         _near = new float[_nx * _nz];
-        float r = BoardTemplates.BallRadius;
+        // a ball touching a wall has its centre a radius off it; cells a little closer are walls
+        float r = BoardTemplates.BallRadius - 0.05f;
         for (int iz = 0; iz < _nz; iz++)
         for (int ix = 0; ix < _nx; ix++)
         {
@@ -262,9 +342,35 @@ public sealed class MiniPilot
         }
     }
 
-    private float Field(Vector2 p) => _dist.Length == 0 ? 0 : _dist[CellIndex(p)];
+    private float Field(Vector2 p)
+    {
+        if (_dist.Length == 0) return 0;
+        int c = CellIndex(p);
+        if (_dist[c] < Unreached) return _dist[c];
+        // a ball pressed into a wall's or a trap's edge: the way from the nearest open cell
+        int cx = c % _nx, cz = c / _nx;
+        float best = Unreached;
+        for (int dz = -3; dz <= 3; dz++)
+        for (int dx = -3; dx <= 3; dx++)
+        {
+            int x = cx + dx, z = cz + dz;
+            if (x < 0 || z < 0 || x >= _nx || z >= _nz) continue;
+            float d = _dist[z * _nx + x];
+            if (d < Unreached) best = MathF.Min(best, d + Cell * MathF.Sqrt(dx * dx + dz * dz));
+        }
+        return best;
+    }
     private float Near(Vector2 p) => _near[CellIndex(p)];
-    private bool Blocked(Vector2 p) => _wall[CellIndex(p)];
+    private bool Blocked(Vector2 p)
+    {
+        if (_wall[CellIndex(p)]) return true;
+        // a held ball is a post the others knock against
+        foreach (var h in _held)
+            if (Vector2.DistanceSquared(h, p) < 0.49f * 0.49f) return true;
+        return false;
+    }
+
+    private List<Vector2> _held = [];
     private bool Deadly(Vector2 p) => _deadly[CellIndex(p)];
 
     private int CellIndex(Vector2 p)

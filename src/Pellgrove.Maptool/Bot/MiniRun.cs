@@ -16,7 +16,8 @@ public sealed record MiniResult(int Board, BotResult Result, int Home, int Neede
 public static class MiniRun
 {
     /// <summary>Plays board <paramref name="board"/> from the maps given (resource path → stored bytes).</summary>
-    public static MiniResult Play(int board, IReadOnlyDictionary<string, byte[]> maps, Autopilot bot)
+    /// <param name="pilot">the steering; a new <see cref="MiniPilot"/> when null</param>
+    public static MiniResult Play(int board, IReadOnlyDictionary<string, byte[]> maps, Autopilot bot, MiniPilot? pilot = null)
     {
         string label = $"MiniGame/{board}";
         int seed = SeedFor(board, maps);
@@ -26,7 +27,7 @@ public static class MiniRun
         int drawn = GameManager.Instance?.gameLevel ?? 0;
         if (drawn != board)
             return new MiniResult(board, new BotResult(label, false, 0, 0, 0, 0, $"the game drew board {drawn}"), 0, game._answerBallCount);
-        var pilot = new MiniPilot();
+        pilot ??= new MiniPilot();
         var r = bot.Drive(run, label, Outcome, pilot.Steer);
         if (!r.Cleared && r.Reason == "not won")
             r = r with { Reason = game.isGameOver ? "ball lost" : "time up" };

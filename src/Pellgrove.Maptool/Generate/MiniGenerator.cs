@@ -20,7 +20,7 @@ public sealed class MiniGenerator
     public const int Boards = MapTools.MAX_MINIGAME;
 
     /// <summary>How many drafts a board gets before the nearest to its aim is taken.</summary>
-    public const int Drafts = 16;
+    public const int Drafts = 24;
 
     /// <summary>The latest bot time a board may have: some room under 30 s for a player's slips.</summary>
     public const double LatestTime = 25.0;
@@ -97,7 +97,7 @@ public sealed class MiniGenerator
             }
             for (int tries = 0; l.Traps.Count < Math.Max(0, traps - cut) && tries < 300; tries++)
             {
-                var p = new Vector2(Lerp(-hx + 0.6f, hx - 0.6f), Lerp(-hz + 1.2f, hz - 0.6f));
+                var p = new Vector2(Lerp(-hx + 0.6f, hx - 0.6f), Lerp(-hz + 2.0f, hz - 0.6f));
                 if (l.Balls.Any(b => Vector2.Distance(b, p) < 1.4f) || l.Frames.Any(g => Vector2.Distance(g, p) < 1.4f)) continue;
                 if (l.Traps.Any(t => Vector2.Distance(t, p) < 1.3f) || !Clear(l, p, 0.8f)) continue;
                 l.Traps.Add(p);
@@ -220,6 +220,9 @@ public sealed class MiniGenerator
                 var maps = new Dictionary<string, byte[]> { [MapTools.ResourcePath(MapTools.MINIGAME, n, 1)] = bytes };
                 var r = MiniRun.Play(n, maps, bot);
                 if (!r.Result.Cleared || r.Result.GameTime > LatestTime) continue;
+                // a board cleared only by a lucky line is no board: the pilot looking a little
+                // shorter and a little further must clear it too
+                if (!MiniPilot.Variants().All(p => MiniRun.Play(n, maps, bot, p).Result.Cleared)) continue;
                 if (chosenRun is null || Math.Abs(r.Result.GameTime - aim) < Math.Abs(chosenRun.Result.GameTime - aim))
                     (chosen, chosenRun) = (l, r);
                 if (Math.Abs(r.Result.GameTime - aim) < 1.5) break;
