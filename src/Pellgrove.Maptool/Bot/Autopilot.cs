@@ -132,6 +132,8 @@ public sealed class Autopilot
         public List<BoardPortal> Portals { get; init; } = [];
         public List<Block> Legs { get; init; } = [];
         public List<Obstacle> Ice { get; init; } = [];
+        /// <summary>Frame holes that are traps: they hold a slow ball until a hard tilt pulls it out.</summary>
+        public List<Vector2> FrameTraps { get; init; } = [];
         public List<GameObject> Stars { get; init; } = [];
         public float Margin { get; init; }
         public int Size { get; init; }
@@ -197,6 +199,7 @@ public sealed class Autopilot
             var stars = new List<GameObject>();
             var lasers = new List<(GameObject, Block, Obstacle)>();
             var roofs = new List<(Vector2 Hub, float Half, float Yaw)>();
+            var frameTraps = new List<Vector2>();
             // the pieces as the loader built them, where play has moved them to by now
             foreach (var go in tools.objs ?? [])
             {
@@ -211,7 +214,7 @@ public sealed class Autopilot
                     case T.GOLE_HOLE or T.ROUND_NEXT: goals.Add(p); break;
                     case T.GOLE_FRAME: goals.Add(p); frames.Add(p); break;
                     case T.HOLE: obstacles.Add(new Obstacle(p, new Vector2(0.5f * s.X), 0, true)); break;
-                    case T.FRAME_HOLE: obstacles.Add(new Obstacle(p, new Vector2(0.4f * s.X), 0, true)); break;
+                    case T.FRAME_HOLE: obstacles.Add(new Obstacle(p, new Vector2(0.4f * s.X), 0, true)); frameTraps.Add(p); break;
                     // a bumper throws whatever touches it
                     case T.CIRCLE_BUMP: obstacles.Add(new Obstacle(p, new Vector2(0.35f * s.X), 0, true, 0.2f)); break;
                     case T.STAR: if (go.ActiveSelf) stars.Add(go); break;
@@ -289,7 +292,7 @@ public sealed class Autopilot
             var board = new Board
             {
                 Goals = goals, FrameGoals = frames, Obstacles = obstacles, Margin = margin, Size = size,
-                Planner = null!, Hazards = hazards, Buttons = buttons, Portals = portals, Legs = legs, Ice = ice, Stars = stars,
+                Planner = null!, Hazards = hazards, Buttons = buttons, Portals = portals, Legs = legs, Ice = ice, Stars = stars, FrameTraps = frameTraps,
             };
             board._fixed.AddRange(obstacles);
             board._lasers.AddRange(lasers);

@@ -32,6 +32,8 @@ internal sealed class Pilot
     private double _tracedAt = double.MinValue;
     private string _note = "";
     private static string s_why = "";
+    private double _now, _boldUntil = double.MinValue;
+    private double? _waitSince;
 
     /// <summary>Cruising speed across a mover's ground: steady, so the timing holds.</summary>
     private const float Cross = 3.0f;
@@ -59,6 +61,7 @@ internal sealed class Pilot
     public Vector2 Steer(GameObject[] balls, Board board, double now)
     {
         board.Tick(now);
+        _now = now;
         var live = new List<Ball>();
         bool held = false;
         foreach (var go in balls)
@@ -69,6 +72,7 @@ internal sealed class Pilot
             if (b.isFrameIn || b.state == Ball.State.FRAME) held = true;
             else if (b.state is Ball.State.LIVE or Ball.State.INVINCIBILLTY && !b.isHoleIn) live.Add(b);
         }
+        if (live.Count == 0 && Escape(board, balls) is { } free) return free;
         if (live.Count == 0 || board.Goals.Count == 0) return Vector2.Zero;
         var ball = live[0];
         var pos = Flat(ball.Transform.Position);
@@ -133,6 +137,24 @@ internal sealed class Pilot
         return new Vector2(Math.Clamp(t.X, -cap, cap), Math.Clamp(t.Y, -cap, cap));
     }
 
+    /// <summary>A ball held by a trap frame with none in a goal frame: a hard tilt for a moment pulls it out.</summary>
+    private static Vector2? Escape(Board board, GameObject[] balls)
+    {
+        Ball? trapped = null;
+        foreach (var go in balls)
+        {
+            var b = go?.GetComponent<Ball>();
+            if (b is null || !go!.ActiveInHierarchy || !b.isFrameIn) continue;
+            var at = Flat(b.Transform.Position);
+            if (board.FrameGoals.Any(g => Vector2.Distance(g, at) < 0.5f)) return null;
+            if (board.FrameTraps.Any(t => Vector2.Distance(t, at) < 0.5f)) trapped = b;
+        }
+        if (trapped is null) return null;
+        var goal = board.Goals.OrderBy(g => Vector2.Distance(g, Flat(trapped.Transform.Position))).First();
+        var away = goal - Flat(trapped.Transform.Position);
+        return away.LengthSquared() < 1e-6f ? new Vector2(0, Autopilot.MaxTilt) : Vector2.Normalize(away) * Autopilot.MaxTilt;
+    }
+
     // ------------------------------------------------------------------ what next
 
     private Step? Decide(Board board, GameObject[] balls, Vector2 pos)
@@ -163,24 +185,40 @@ internal sealed class Pilot
         return step;
     }
 
+    /// <summary>
+    /// The first step of the fewest crossings (portals, legs) from the ball's stretch of board to
+    /// the target's, or to a stretch where a button switches a laser off; null when none leads there.
+    /// </summary>
     private static Step? Route(Board board, Vector2 pos, Vector2 target, int depth)
     {
         var p = board.Planner;
         int here = p.Region(pos);
         if (here < 0) return new Step(Kind.Walk, target);
-        if (p.Touches(target, here)) return new Step(Kind.Walk, target);
-        if (depth == 0) return null;
-        foreach (var b in board.Buttons)
-            if (!b.Pressed && p.Touches(b.At, here) && SwitchesOffLaser(b)) return new Step(Kind.Press, b.At, Button: b);
-        foreach (var portal in board.Portals)
-            if (p.Touches(portal.At, here) && Route(board, portal.Exit, target, depth - 1) is not null)
-                return new Step(Kind.Portal, portal.At, Portal: portal);
-        foreach (var leg in board.Legs)
+        var first = new Dictionary<int, Step?> { [here] = null };
+        var queue = new Queue<int>();
+        queue.Enqueue(here);
+        while (queue.TryDequeue(out int r))
         {
-            var a = Flat(leg._orijinPosition);
-            var b = Flat(leg.arrivalLocation);
-            if (p.Touches(a, here, 0.3f) && Route(board, b, target, depth - 1) is not null) return new Step(Kind.Ride, target, Leg: leg, From: a, To: b);
-            if (p.Touches(b, here, 0.3f) && Route(board, a, target, depth - 1) is not null) return new Step(Kind.Ride, target, Leg: leg, From: b, To: a);
+            var lead = first[r];
+            if (p.Touches(target, r)) return lead ?? new Step(Kind.Walk, target);
+            foreach (var b in board.Buttons)
+                if (!b.Pressed && p.Touches(b.At, r) && SwitchesOffLaser(b)) return lead ?? new Step(Kind.Press, b.At, Button: b);
+            void Reach(Vector2 at, Step step)
+            {
+                int next = p.Region(at, 0.3f);
+                if (next < 0 || first.ContainsKey(next)) return;
+                first[next] = lead ?? step;
+                queue.Enqueue(next);
+            }
+            foreach (var portal in board.Portals)
+                if (p.Touches(portal.At, r)) Reach(portal.Exit, new Step(Kind.Portal, portal.At, Portal: portal));
+            foreach (var leg in board.Legs)
+            {
+                var a = Flat(leg._orijinPosition);
+                var b = Flat(leg.arrivalLocation);
+                if (p.Touches(a, r, 0.3f)) Reach(b, new Step(Kind.Ride, target, Leg: leg, From: a, To: b));
+                if (p.Touches(b, r, 0.3f)) Reach(a, new Step(Kind.Ride, target, Leg: leg, From: b, To: a));
+            }
         }
         return null;
     }
@@ -276,10 +314,18 @@ internal sealed class Pilot
                 if (inside) exit = Math.Min(path.Count - 1, k + 3);
                 if (entry >= 0 && !inside && arc[k] - arc[exit] > 0.6f) break;
             }
+            // a door or a roof that never seems to leave a clean gap: go anyway, a shove only costs time
+            if (_now < _boldUntil && near.All(h => !h.Lethal)) entry = -1;
             if (entry >= 0)
             {
                 float lag = 0.25f * MathF.Max(0, 1 - vel.Length() / Cross);
                 bool clear = Clear(near, path, arc, i0, exit, lag);
+                if (!clear && near.All(h => !h.Lethal) && (_waitSince ??= _now) < _now - 3.0)
+                {
+                    _boldUntil = _now + 2.0;
+                    _waitSince = null;
+                }
+                if (clear) _waitSince = null;
                 if (!clear)
                 {
                     _note = s_why + " wait " + string.Join(",", near.Select(h => h.Block.type + (h is RoofHazard r ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F0} +1s {r.YawAt(1, h.Now):F0} +2s {r.YawAt(2, h.Now):F0}") : h is DoorHazard ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F1} gap now {h.Gap(pos, 0):F2} +1s {h.Gap(pos, 1):F2}") : "")));
@@ -314,10 +360,15 @@ internal sealed class Pilot
         if (holding)
         {
             var d = aim - pos;
-            float v = MathF.Min(Cross, MathF.Sqrt(2f * 2.5f * MathF.Max(0, d.Length() - 0.03f)));
-            return d.Length() < 1e-3f ? Vector2.Zero : Vector2.Normalize(d) * v;
+            if (aim == pos || d.Length() < 0.05f) return Vector2.Zero;
+            int w = Nearest(path, aim);
+            if (w <= i0 || Vector2.Distance(path[w], aim) > 0.01f)
+                return Vector2.Normalize(d) * MathF.Min(Cross, MathF.Sqrt(2f * 2.5f * MathF.Max(0, d.Length() - 0.03f)));
+            // along the way up to the waiting spot, not straight at it across whatever lies between
+            path = path.GetRange(0, w + 1);
+            stopAtEnd = true;
+            speed = Cross;
         }
-
         var target = Ahead(path, arc, i0, 0.45f + 0.12f * speed);
         var far = Ahead(path, arc, i0, 1.2f);
         var dir = target - pos;
