@@ -37,9 +37,10 @@ internal static class EngineBench
 
     private static bool s_noCcd;
 
-    /// <summary>Library settings to try from the environment (BENCH_AUX=0/1, BENCH_OPT=0/1, BENCH_ITER=solver,relax, BENCH_PERSIST=0/1, BENCH_CCDIT=passes).</summary>
+    /// <summary>Library settings to try from the environment (BENCH_AUX=0/1, BENCH_OPT=0/1, BENCH_ITER=solver,relax, BENCH_PERSIST=0/1, BENCH_CCDIT=passes, BENCH_EXACT=0/1).</summary>
     public static void ApplyKnobs(HeadlessHost host)
     {
+        if (Environment.GetEnvironmentVariable("BENCH_EXACT") is { } exact) host.World.Physics.ExactSphereContacts = exact == "1";
         var lib = host.World.Physics.Library;
         if (Environment.GetEnvironmentVariable("BENCH_AUX") is { } aux) lib.EnableAuxiliaryContactPoints = aux == "1";
         if (Environment.GetEnvironmentVariable("BENCH_OPT") is { } opt) lib.DynamicTree.EnableAutomaticOptimization = opt == "1";

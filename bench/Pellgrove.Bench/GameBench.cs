@@ -100,7 +100,7 @@ internal static class GameBench
             host.Frame();
             if ((f + 1) % 3600 == 0)
             {
-                Console.WriteLine($"  minute {(f + 1) / 3600}: {60.0 / sw.Elapsed.TotalSeconds:F0}x real time");
+                Console.WriteLine($"  minute {(f + 1) / 3600}: {60.0 / sw.Elapsed.TotalSeconds:F0}x real time, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled so far");
                 sw.Restart();
             }
         }
@@ -120,6 +120,7 @@ internal static class GameBench
         gm.gameMode = GameManager.GameMode.Stage;
         gm.gameLevel = 1;
         host.LoadScene(Def.SCENE_GAME);
+        EngineBench.ApplyKnobs(host);
         int seconds = int.Parse(Environment.GetEnvironmentVariable("BENCH_SECONDS") ?? "60");
         ulong hash = 14695981039346656037UL;
         void Mix(float v) { hash ^= BitConverter.SingleToUInt32Bits(v); hash *= 1099511628211UL; }
@@ -143,60 +144,84 @@ internal static class GameBench
                 Console.WriteLine($"  {rb.GameObject.Name}: {rb.Transform.Position.X:F4} {rb.Transform.Position.Y:F4} {rb.Transform.Position.Z:F4}");
     }
 
+    /// <summary>
+    /// The steady state of a long game: whole 60 s games (each in a fresh host) are played
+    /// untimed for BENCH_WARMUP wall seconds first (20 by default), because the JIT takes several
+    /// game minutes to finish optimising a process (on one core longer still), and until then a
+    /// game runs at a third of its speed. The first of those games is reported too.
+    /// </summary>
     public static void Run()
     {
         var store = new MemoryResourceStore();
         store.Add("Map/Stage/1-1", MapText.Encode(Board()));
         int runs = int.Parse(Environment.GetEnvironmentVariable("BENCH_RUNS") ?? "5");
+        double warmup = double.Parse(Environment.GetEnvironmentVariable("BENCH_WARMUP") ?? "20", CultureInfo.InvariantCulture);
         var ratios = new List<double>();
         var stepRatios = new List<double>();
         long frameAlloc = 0, stepAlloc = 0;
+        var clock = Stopwatch.StartNew();
+        int warmed = 0;
+        double first = 0, firstPhysics = 0;
+        while (clock.Elapsed.TotalSeconds < warmup || warmed == 0)
+        {
+            var (ratio, physics, _, _) = Play(store, first: warmed == 0);
+            if (warmed++ == 0) (first, firstPhysics) = (ratio, physics);
+        }
         for (int run = 0; run < runs; run++)
         {
-            using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
-            GameScenes.Register(host.World);
-            var gm = host.World.Build(() => GameScenes.EnsureGameManager());
-            gm.gameMode = GameManager.GameMode.Stage;
-            gm.gameLevel = 1;
-            host.LoadScene(Def.SCENE_GAME);
-            EngineBench.ApplyKnobs(host);
-            host.RunSeconds(3); // ready phase, tutorial, first contacts, warm caches
-            int frames = 60 * 60;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int f = 0; f < frames; f++)
-            {
-                float a = f * 0.01f;
-                host.Input.NextAcceleration = new System.Numerics.Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, -1f);
-                host.Frame();
-            }
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            frameAlloc = bytes / frames;
-            ratios.Add(60.0 / sw.Elapsed.TotalSeconds);
-
-            // physics steps alone, in the same steady state
-            var physics = host.World.Physics;
-            long s0 = GC.GetAllocatedBytesForCurrentThread();
-            var ps = Stopwatch.StartNew();
-            for (int i = 0; i < 2000; i++)
-            {
-                physics.Step(0.02f);
-                physics.DispatchNotices();
-            }
-            ps.Stop();
-            stepRatios.Add(2000 / 50.0 / ps.Elapsed.TotalSeconds);
-            stepAlloc = (GC.GetAllocatedBytesForCurrentThread() - s0) / 2000;
-            if (run == 0)
-            {
-                var game = CGame.Instance!;
-                Console.WriteLine($"  board: {game._mapTool!.objs?.Length} pieces, {game._balls?.Length} balls, game over: {game.isGameOver}");
-            }
+            var (ratio, physics, fa, sa) = Play(store, first: false);
+            ratios.Add(ratio);
+            stepRatios.Add(physics);
+            (frameAlloc, stepAlloc) = (fa, sa);
         }
+        Console.WriteLine($"  first game of the process: {first:F0}x, physics alone {firstPhysics:F0}x; then {warmed - 1} more untimed in {clock.Elapsed.TotalSeconds - ratios.Sum(r => 60 / r):F0} s of warm-up");
         Console.WriteLine($"  runs: {string.Join(" ", ratios.Select(x => x.ToString("F0")))}; physics alone: {string.Join(" ", stepRatios.Select(x => x.ToString("F0")))}");
         ratios.Sort();
         stepRatios.Sort();
         Console.WriteLine($"game: a 60 s Stage game runs {ratios[runs / 2]:F0}x faster than real time (median of {runs}; best {ratios[^1]:F0}x), {frameAlloc} B allocated per frame, {stepAlloc} B per physics step");
         Console.WriteLine($"game physics alone: {stepRatios[runs / 2]:F0}x real time at 50 steps per second (median of {runs}; best {stepRatios[^1]:F0}x)");
+    }
+
+    /// <summary>One 60 s game and 2000 physics steps alone after it: ratios to real time and bytes allocated.</summary>
+    private static (double game, double physics, long perFrame, long perStep) Play(MemoryResourceStore store, bool first)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
+        GameScenes.Register(host.World);
+        var gm = host.World.Build(() => GameScenes.EnsureGameManager());
+        gm.gameMode = GameManager.GameMode.Stage;
+        gm.gameLevel = 1;
+        host.LoadScene(Def.SCENE_GAME);
+        EngineBench.ApplyKnobs(host);
+        host.RunSeconds(3); // ready phase, tutorial, first contacts, warm caches
+        int frames = 60 * 60;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++)
+        {
+            float a = f * 0.01f;
+            host.Input.NextAcceleration = new System.Numerics.Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, -1f);
+            host.Frame();
+        }
+        sw.Stop();
+        long frameAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
+        double ratio = 60.0 / sw.Elapsed.TotalSeconds;
+
+        // physics steps alone, in the same steady state
+        var physics = host.World.Physics;
+        long s0 = GC.GetAllocatedBytesForCurrentThread();
+        var ps = Stopwatch.StartNew();
+        for (int i = 0; i < 2000; i++)
+        {
+            physics.Step(0.02f);
+            physics.DispatchNotices();
+        }
+        ps.Stop();
+        long stepAlloc = (GC.GetAllocatedBytesForCurrentThread() - s0) / 2000;
+        if (first)
+        {
+            var game = CGame.Instance!;
+            Console.WriteLine($"  board: {game._mapTool!.objs?.Length} pieces, {game._balls?.Length} balls, game over: {game.isGameOver}");
+        }
+        return (ratio, 2000 / 50.0 / ps.Elapsed.TotalSeconds, frameAlloc, stepAlloc);
     }
 }

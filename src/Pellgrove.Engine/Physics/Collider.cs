@@ -202,6 +202,7 @@ public sealed class ConvexHullCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
+        _prism = null;
         if (_points.Length < 4) return new BoxShape(1e-3f);
         var pts = new Jitter2.LinearMath.JVector[_points.Length];
         for (int i = 0; i < pts.Length; i++)
@@ -209,9 +210,13 @@ public sealed class ConvexHullCollider : Collider
             var p = _points[i] * scale;
             pts[i] = new Jitter2.LinearMath.JVector(p.X, p.Y, p.Z);
         }
+        _prism = Prism.Of(pts);
         // keep the points where they were given: no recentring on the centre of mass
         return new PointCloudShape(pts) { Shift = Jitter2.LinearMath.JVector.Zero };
     }
+
+    /// <summary>The upright prism the points span (walls are), for the exact sphere contact; null if they span none.</summary>
+    [NonSerialized] internal Prism? _prism;
 
     internal override bool TryResize(RigidBodyShape shape, Vector3 scale) => false;
 }

@@ -11,9 +11,8 @@ namespace Pellgrove.Engine;
 /// it shrink below 16384 slots: on a board with a hundred pairs the scan of the empty slots alone
 /// cost more than the rest of the step (an empty world stepped in 29 µs, 2.6 µs with a set of 64
 /// slots). The set is an open-addressing table whose own resize rehashes into any power of two,
-/// so between steps we resize it to four times its pair count; it grows again by itself when
-/// pairs are added. Its internals belong to the pinned library version; if they are not found
-/// the set is left alone and only the speed differs.
+/// so between steps we resize it to what its pair count needs. Its internals belong to the
+/// pinned library version; if they are not found the set is left alone and only the speed differs.
 /// </summary>
 internal sealed class PairSetTrimmer
 {
@@ -33,17 +32,24 @@ internal sealed class PairSetTrimmer
         _set = s_broken ? null : s_pairsField?.GetValue(tree);
     }
 
-    /// <summary>Shrinks the set when it is far larger than its pairs need (call between steps).</summary>
+    /// <summary>
+    /// Keeps the set between four and sixteen times its pairs (call between steps). It grows
+    /// here before it is half full, because the library's own growth jumps straight back to
+    /// 16384 slots: a game whose pair count swung up and down reallocated 128 kB each time.
+    /// </summary>
     public void Trim()
     {
         if (_set is null || s_broken) return;
         var (slots, count) = _tree.HashSetInfo;
-        int target = MinSlots;
-        while (target < 4 * count) target *= 2;
-        if (slots <= 2 * target) return;
+        int wanted = MinSlots;
+        while (wanted < 4 * count) wanted *= 2;
+        int size;
+        if (slots < wanted) size = wanted * 2;
+        else if (slots > 4 * wanted) size = wanted;
+        else return;
         try
         {
-            Resize(_set, target);
+            Resize(_set, size);
         }
         catch (Exception e) when (e is MissingMemberException or NotSupportedException)
         {

@@ -119,6 +119,9 @@ public sealed class PhysicsWorld
 
     public int BodyCount => _moving.Count + _statics.Count;
 
+    /// <summary>Pairs with a sphere get their contact worked out exactly (off: the library's own search, for benches).</summary>
+    internal bool ExactSphereContacts { get; set; } = true;
+
     /// <summary>The library's world, for benches that read its stage timings.</summary>
     internal JWorld Library => _world;
 
@@ -297,6 +300,48 @@ public sealed class PhysicsWorld
         if (rec is null) return;
         rec.ApplySurface();
         foreach (var arbiter in rec.Body.Contacts) _filters.ApplyPairSurface(arbiter);
+    }
+
+    /// <summary>
+    /// Meets a pair with a sphere in it the way the library's narrow phase would (same order,
+    /// same skips, same filter, same contact registration), with the contact worked out exactly
+    /// instead of by its general convex search. False: not such a pair, the library meets it.
+    /// </summary>
+    private bool ContactOfSphere(RigidBodyShape sa, RigidBodyShape sb, Collider ca, Collider cb)
+    {
+        if (_world.EnableAuxiliaryContactPoints) return false; // that path samples a manifold
+        if (!ExactSphereContacts) return false;
+        if (sb.ShapeId < sa.ShapeId)
+        {
+            (sa, sb) = (sb, sa);
+            (ca, cb) = (cb, ca);
+        }
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        // a fast body's pairs are asked about again by the library's sweep, which takes this
+        // filter's "no" for "never meet": those pairs stay wholly the library's
+        if (ba.EnableCcd || bb.EnableCcd) return false;
+        ref var da = ref ba.Data;
+        ref var db = ref bb.Data;
+        bool aSphere = SphereContacts.AsSphere(sa, da.Position, da.Orientation, out var center, out float radius);
+        if (!aSphere && !SphereContacts.AsSphere(sb, db.Position, db.Orientation, out center, out radius)) return false;
+        if (!da.IsActive && !db.IsActive) return true;
+        if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return true;
+
+        var other = aSphere ? sb : sa;
+        ref var dOther = ref aSphere ? ref db : ref da;
+        var prism = (aSphere ? cb : ca) is ConvexHullCollider hull ? hull._prism : null;
+        var touch = SphereContacts.Touch(center, radius, other, prism, dOther.Position, dOther.Orientation,
+            out var onSphere, out var onOther, out var n, out float depth);
+        if (touch is null) return false;
+        if (touch == false) return true;
+
+        JVector pA, pB, normal;
+        if (aSphere) { pA = Phys.ToJ(onSphere); pB = Phys.ToJ(onOther); normal = Phys.ToJ(n); }
+        else { pA = Phys.ToJ(onOther); pB = Phys.ToJ(onSphere); normal = Phys.ToJ(-n); }
+        if (!_filters.Filter(sa, sb, ref pA, ref pB, ref normal, ref depth)) return true;
+        _world.RegisterContact(sa.ShapeId, sb.ShapeId, ba, bb, pA, pB, normal, ContactData.SolveMode.None);
+        return true;
     }
 
     internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.GetValueOrDefault(shape.ShapeId);
@@ -635,7 +680,8 @@ public sealed class PhysicsWorld
             var cb = pw.ColliderOf(sb);
             if (ca is null || cb is null) return true;
             if (ca.IsTrigger && cb.IsTrigger) return false;
-            return pw.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+            if (!pw.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+            return !pw.ContactOfSphere(sa, sb, ca, cb);
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
