@@ -183,11 +183,15 @@ public sealed class MiniPilot
     {
         if (s.Done) return;
         var push = PushGain * k * tilt;
-        for (float t = t0; t < t1 - 1e-4f; t += SimStep)
+        const float catch2 = CatchSpeed * CatchSpeed;
+        int steps = (int)MathF.Round((t1 - t0) / SimStep);
+        for (int i = 0; i < steps; i++)
         {
+            float t = t0 + i * SimStep;
             s.V += (push - DragGain * s.V) * SimStep;
             var next = s.P + s.V * SimStep;
-            if (Blocked(next))
+            int c = CellIndex(next);
+            if (_wall[c] || NearHeld(next))
             {
                 // against a wall the ball slides along it or stops
                 var alongX = new Vector2(next.X, s.P.Y);
@@ -195,9 +199,10 @@ public sealed class MiniPilot
                 if (!Blocked(alongX)) { next = alongX; s.V.Y = 0; }
                 else if (!Blocked(alongZ)) { next = alongZ; s.V.X = 0; }
                 else { next = s.P; s.V = Vector2.Zero; }
+                c = CellIndex(next);
             }
             s.P = next;
-            if (Deadly(s.P))
+            if (_deadly[c])
             {
                 s.Done = true;
                 s.Extra += 500f + 100f * (Horizon - t);
@@ -207,8 +212,8 @@ public sealed class MiniPilot
             for (int g = 0; g < free.Count; g++)
             {
                 var goal = free[g];
-                if (MathF.Abs(goal.X - s.P.X) > 0.45f || MathF.Abs(goal.Y - s.P.Y) > 0.45f || (used & (1 << g)) != 0) continue;
-                if (s.V.Length() < CatchSpeed)
+                if (MathF.Abs(goal.X - next.X) > 0.45f || MathF.Abs(goal.Y - next.Y) > 0.45f || (used & (1 << g)) != 0) continue;
+                if (s.V.LengthSquared() < catch2)
                 {
                     used |= 1 << g;
                     s.Done = true;
@@ -361,17 +366,17 @@ public sealed class MiniPilot
         return best;
     }
     private float Near(Vector2 p) => _near[CellIndex(p)];
-    private bool Blocked(Vector2 p)
+    private bool Blocked(Vector2 p) => _wall[CellIndex(p)] || NearHeld(p);
+
+    // a held ball is a post the others knock against
+    private bool NearHeld(Vector2 p)
     {
-        if (_wall[CellIndex(p)]) return true;
-        // a held ball is a post the others knock against
-        foreach (var h in _held)
-            if (Vector2.DistanceSquared(h, p) < 0.49f * 0.49f) return true;
+        for (int i = 0; i < _held.Count; i++)
+            if (Vector2.DistanceSquared(_held[i], p) < 0.49f * 0.49f) return true;
         return false;
     }
 
     private List<Vector2> _held = [];
-    private bool Deadly(Vector2 p) => _deadly[CellIndex(p)];
 
     private int CellIndex(Vector2 p)
     {

@@ -225,7 +225,8 @@ public sealed class MiniGenerator
                 if (!MiniPilot.Variants().All(p => MiniRun.Play(n, maps, bot, p).Result.Cleared)) continue;
                 if (chosenRun is null || Math.Abs(r.Result.GameTime - aim) < Math.Abs(chosenRun.Result.GameTime - aim))
                     (chosen, chosenRun) = (l, r);
-                if (Math.Abs(r.Result.GameTime - aim) < 1.5) break;
+                // near enough: a few seconds either way on the quick first boards, closer later
+                if (Math.Abs(r.Result.GameTime - aim) < (aim < 10 ? 0.4 * aim : 1.5)) break;
             }
             if (chosen is null) throw new InvalidOperationException($"Mini board {n}: the bot cleared none of {Drafts} drafts");
             WriteTo(folder, n, chosen);
