@@ -44,6 +44,20 @@ public sealed class Autopilot
     /// <param name="steer">another steering (live balls, board, game time → tilt); the bot's own when null</param>
     public BotResult Drive(BotGame run, string label, Func<CGame, bool?> outcome, Func<GameObject[], Board, double, Vector2>? steer = null)
     {
+        _stars.Clear();
+        var result = DriveRounds(run, label, outcome, steer);
+        // which of the first board's stars it picked up, by where they stood
+        StarsTaken[label] = _stars.Where(s => !s.Go.ActiveSelf).Select(s => s.At).ToList();
+        return result;
+    }
+
+    private readonly List<(GameObject Go, Vector2 At)> _stars = [];
+
+    /// <summary>Per run label: where the stars it collected on the first board stood.</summary>
+    public Dictionary<string, List<Vector2>> StarsTaken { get; } = [];
+
+    private BotResult DriveRounds(BotGame run, string label, Func<CGame, bool?> outcome, Func<GameObject[], Board, double, Vector2>? steer)
+    {
         var host = run.Host;
         var game = run.Game;
         double start = host.Elapsed, roundStart = start;
@@ -65,6 +79,7 @@ public sealed class Autopilot
                 }
                 plannedFor = balls;
                 board = game._mapTool is null ? null : Board.Read(game._mapTool, Margin);
+                if (rounds == 1 && board is not null) _stars.AddRange(board.Stars.Select(g => (g, Flat(g.Transform.Position))));
                 _pilot.NewBoard();
             }
             if (balls is not null && board is not null)
@@ -126,6 +141,11 @@ public sealed class Autopilot
         public required List<Vector2> FrameGoals { get; init; }
         /// <summary>A planner around what does not move, as the board stands now (lasers on, buttons up).</summary>
         public required RoutePlanner Planner { get; set; }
+
+        /// <summary>The planner with the goals as holes to keep out of: for the way to a star while the goal still waits.</summary>
+        public RoutePlanner Detour => _detour ??= new RoutePlanner(BoardTemplates.Playfields[Size],
+            Obstacles.Concat(Goals.Select(g => new Obstacle(g, new Vector2(0.5f), 0, true))), Margin);
+        private RoutePlanner? _detour;
         public required List<Obstacle> Obstacles { get; set; }
         public List<Hazard> Hazards { get; init; } = [];
         public List<BoardButton> Buttons { get; init; } = [];
@@ -163,6 +183,7 @@ public sealed class Autopilot
             _state = state;
             Obstacles = Current();
             Planner = new RoutePlanner(BoardTemplates.Playfields[Size], Obstacles, Margin);
+            _detour = null;
         }
 
         private string State()

@@ -14,7 +14,11 @@ internal sealed class Pilot
 {
     private enum Kind { Walk, Press, Portal, Ride }
 
-    private sealed record Step(Kind Kind, Vector2 Target, BoardButton? Button = null, BoardPortal? Portal = null, Block? Leg = null, Vector2 From = default, Vector2 To = default);
+    private sealed record Step(Kind Kind, Vector2 Target, BoardButton? Button = null, BoardPortal? Portal = null, Block? Leg = null, Vector2 From = default, Vector2 To = default)
+    {
+        /// <summary>On the way to a star with the goal still to come: the goals are holes to keep out of.</summary>
+        public bool AvoidGoals { get; init; }
+    }
 
     private readonly Autopilot _bot;
     private readonly CGame _game;
@@ -123,7 +127,8 @@ internal sealed class Pilot
             {
                 _plannedAt = now;
                 bool exact = _step.Kind is Kind.Press or Kind.Portal;
-                _path = (exact ? null : board.Planner.Plan(pos, target)) ?? board.Planner.Plan(pos, target, through: true) ?? [pos, target];
+                var planner = _step.AvoidGoals ? board.Detour : board.Planner;
+                _path = (exact ? null : planner.Plan(pos, target)) ?? planner.Plan(pos, target, through: true) ?? [pos, target];
             }
             bool stop = _step.Kind == Kind.Ride;
             want = Walk(board, _path, pos, vel, stop, board.FrameGoals.Contains(target) ? target : null);
@@ -162,20 +167,19 @@ internal sealed class Pilot
         if (_bot.Strategy == BotStrategy.Stars)
         {
             foreach (var star in board.Stars.Where(s => s.ActiveSelf).OrderBy(s => Vector2.Distance(Flat(s.Transform.Position), pos)))
-                if (Decide(board, pos, Flat(star.Transform.Position), 3) is { } s) return s;
+                if (Decide(board, board.Detour, pos, Flat(star.Transform.Position)) is { } s) return s with { AvoidGoals = true };
         }
         var goals = board.Goals.Where(g => !board.IsFilled(g, balls)).OrderBy(g => Vector2.Distance(g, pos)).DefaultIfEmpty(board.Goals[0]);
         foreach (var g in goals)
-            if (Decide(board, pos, g, 3) is { } s) return s;
+            if (Decide(board, board.Planner, pos, g) is { } s) return s;
         return new Step(Kind.Walk, goals.First());
     }
 
-    private static Step? Decide(Board board, Vector2 pos, Vector2 target, int depth)
+    private static Step? Decide(Board board, RoutePlanner p, Vector2 pos, Vector2 target)
     {
-        var step = Route(board, pos, target, depth);
+        var step = Route(board, p, pos, target);
         if (step is null) return null;
         // a button on this side that stops a mover on the way to the next spot: press it first
-        var p = board.Planner;
         int here = p.Region(pos);
         var to = step.Kind == Kind.Ride ? step.From : step.Target;
         var way = p.Plan(pos, to) ?? p.Plan(pos, to, through: true);
@@ -189,9 +193,8 @@ internal sealed class Pilot
     /// The first step of the fewest crossings (portals, legs) from the ball's stretch of board to
     /// the target's, or to a stretch where a button switches a laser off; null when none leads there.
     /// </summary>
-    private static Step? Route(Board board, Vector2 pos, Vector2 target, int depth)
+    private static Step? Route(Board board, RoutePlanner p, Vector2 pos, Vector2 target)
     {
-        var p = board.Planner;
         int here = p.Region(pos);
         if (here < 0) return new Step(Kind.Walk, target);
         var first = new Dictionary<int, Step?> { [here] = null };

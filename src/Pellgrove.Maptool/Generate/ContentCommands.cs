@@ -54,7 +54,10 @@ public static class ContentCommands
             bool challenge = Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "Challenge"));
             bool mini = Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "MiniGame"));
             bool stages = !(challenge || mini) || Directory.Exists(Path.Combine(r.GetValue(folder)!, "Map", "Stage"));
-            var (results, failed) = stages ? Verifier.Run(r.GetValue(folder)!, new Autopilot { RoundLimit = r.GetValue(limit) }, Console.Out) : ([], 0);
+            var bot = new Autopilot { RoundLimit = r.GetValue(limit) };
+            var (results, failed) = stages ? Verifier.Run(r.GetValue(folder)!, bot, Console.Out) : ([], 0);
+            // every star off the plain way must be a marked skill star that a detouring run collects
+            if (stages) failed += StageStarCheck.Run(r.GetValue(folder)!, bot, Console.Out).Unproven;
             void Add((List<BotResult> Results, int Failed) run)
             {
                 results.AddRange(run.Results);

@@ -87,7 +87,7 @@ public static class StageCurve
                 float s = Side(rng);
                 foreach (var w in WallAcross(hx, zc, gx - 1.55f, gx + 1.55f)) l.Add(w);
                 var thorn = l.Add(Slider(T.MOVING_THORN, new Vector2(gx - s, zc), new Vector2(gx + s, zc), 0.014f + 0.01f * d));
-                var at = new Vector2(Math.Clamp(gx + s * Lerp(1.4f, 2.6f, rng), -hx + 0.7f, hx - 0.7f), zc - 1.3f);
+                var at = Spot(l, -hx + 0.7f, hx - 0.7f, zc - 1.3f, rng, gx + s * Lerp(1.4f, 2.6f, rng));
                 l.Add(Button(1 + rng.Next(4), at, thorn));
                 l.Keep.AddRange([at, new Vector2(gx, zc)]);
                 l.Route.AddRange([at, new Vector2(gx, zc)]);
@@ -96,8 +96,8 @@ public static class StageCurve
             case Gate.Portal:
             {
                 l.Add(StageLessons.Gated(Box(new Vector2(0, zc), hx, 0.15f)));
-                var exit = l.Add(PortalOut(new Vector2(Lerp(-hx + 0.8f, hx - 0.8f, rng), zc + 1.2f)));
-                var entry = l.Add(PortalIn(new Vector2(Lerp(-hx + 0.8f, hx - 0.8f, rng), zc - 1.2f), exit));
+                var exit = l.Add(PortalOut(Spot(l, -hx + 0.8f, hx - 0.8f, zc + 1.2f, rng)));
+                var entry = l.Add(PortalIn(Spot(l, -hx + 0.8f, hx - 0.8f, zc - 1.2f, rng), exit));
                 l.Keep.AddRange([exit.At, entry.At]);
                 l.Cross(entry.At, exit.At);
                 break;
@@ -108,7 +108,7 @@ public static class StageCurve
                 foreach (var w in WallAcross(hx, zc, gx - 1.05f, gx + 1.05f)) l.Add(w);
                 var parts = Laser(gx - 0.8f, gx + 0.8f, zc, out var beam);
                 foreach (var p in parts) l.Add(p);
-                var at = new Vector2(Math.Clamp(gx + s * Lerp(1.5f, 3f, rng), -hx + 0.7f, hx - 0.7f), zc - 1.3f);
+                var at = Spot(l, -hx + 0.7f, hx - 0.7f, zc - 1.3f, rng, gx + s * Lerp(1.5f, 3f, rng));
                 l.Add(Button(1 + rng.Next(4), at, beam));
                 l.Keep.AddRange([at, new Vector2(gx, zc)]);
                 l.Route.AddRange([at, new Vector2(gx, zc)]);
@@ -160,6 +160,17 @@ public static class StageCurve
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// A spot on the line z for a gate's button or portal mouth, clear of the spots other gates
+    /// need (a leg's stop, another mouth): the wanted x when it is clear, else a drawn one.
+    /// </summary>
+    private static Vector2 Spot(StageLayout l, float minX, float maxX, float z, Random rng, float? want = null)
+    {
+        var at = new Vector2(Math.Clamp(want ?? Lerp(minX, maxX, rng), minX, maxX), z);
+        for (int i = 0; i < 40 && l.Keep.Any(k => Vector2.Distance(k, at) < 1.3f); i++) at = new Vector2(Lerp(minX, maxX, rng), z);
+        return at;
     }
 
     /// <summary>Scatters the field pieces away from the gate lines, the balls, goals and every spot a gate needs free.</summary>

@@ -26,20 +26,26 @@ public static class StageStars
             var leg = open.Plan(stops[i], stops[i + 1]) ?? [stops[i], stops[i + 1]];
             way.AddRange(leg);
         }
-        var last = open.Plan(stops[^2], stops[^1]);
+        // the last stretch as the bot will see it (its own, smaller margin): every way to the goal
+        // comes in along it, whatever way it took through the gates before
+        var near = new RoutePlanner(field, l.Solids(gatesOpen: false), 0.3f);
+        var last = near.Plan(stops[^2], stops[^1]) ?? open.Plan(stops[^2], stops[^1]);
         bool Clear(Vector2 p) =>
             closed.IsFree(p)
             && l.Goals.Concat(l.Balls).All(o => Vector2.Distance(o, p) > 0.9f)
             && l.Keep.All(k => Vector2.Distance(k, p) > 0.9f)
             && l.Stars.All(s => Vector2.Distance(s, p) > 1.0f);
 
-        // the plain star: half-way along the last stretch to the goal
+        // the plain star: on the last stretch, a little short of the goal
         if (last is { Count: > 6 })
         {
-            for (int k = 0; k < 8; k++)
+            var arc = new float[last.Count];
+            for (int i = last.Count - 2; i >= 0; i--) arc[i] = arc[i + 1] + Vector2.Distance(last[i], last[i + 1]);
+            foreach (float back in (float[])[1.4f, 1.6f, 1.2f, 1.8f, 2.0f, 1.1f])
             {
-                float at = 0.5f + (k % 2 == 0 ? 1 : -1) * (k / 2) * 0.08f + ((float)rng.NextDouble() - 0.5f) * 0.06f;
-                var p = last[Math.Clamp((int)(at * (last.Count - 1)), 1, last.Count - 2)];
+                int k = Array.FindIndex(arc, a => a <= back + (float)rng.NextDouble() * 0.05f);
+                if (k <= 0 || k >= last.Count - 1) continue;
+                var p = last[k];
                 if (!Clear(p)) continue;
                 l.Stars.Add(p);
                 l.SkillStars.Add(false);
