@@ -25,7 +25,10 @@ public sealed class MiniPilot
     private const float Cell = 0.1f;
 
     /// <summary>How much the balls other than the leader's way home count.</summary>
-    private const float FollowerWeight = 0.15f;
+    private const float FollowerWeight = 0.3f;
+
+    /// <summary>How long the balls are rolled against a wall to change how they lie when no ball makes headway.</summary>
+    private const double RegroupTime = 1.5;
     private const float SimStep = 0.05f;
     private const float Unreached = 1000f;
 
@@ -46,6 +49,9 @@ public sealed class MiniPilot
     private float _focusBest = float.MaxValue;
     private double _focusSince;
     private readonly Dictionary<Ball, double> _benched = new();
+    private double _regroupUntil;
+    private Vector2 _regroupDir;
+    private int _regroups;
     private readonly List<Vector2> _candidates = BuildCandidates();
 
     /// <summary>The tilt for this frame (a steering for <see cref="Autopilot.Drive"/>).</summary>
@@ -106,6 +112,10 @@ public sealed class MiniPilot
             else if (now - _focusSince > 2.5)
             {
                 _benched[lead] = now + 3.0;
+                // All balls move as one, so a stuck lot only changes its shape at a wall: roll
+                // them toward one (another side each time) while keeping every ball off the traps.
+                _regroupUntil = now + RegroupTime;
+                _regroupDir = _second[1 + _regroups++ * 3 % 8];
                 _focus = null;
             }
         }
@@ -151,7 +161,9 @@ public sealed class MiniPilot
                 {
                     Run(ref then[i], c, k, free, ref used, FirstPart, Horizon);
                     // the leader's way counts; the others' only a little, but their safety in full
-                    cost += (i == focus ? 1f : FollowerWeight) * Way(then[i]) + then[i].Extra;
+                    cost += now < _regroupUntil
+                        ? then[i].Extra + 2f * Vector2.Distance(a, _regroupDir)
+                        : (i == focus ? 1f : FollowerWeight) * Way(then[i]) + then[i].Extra;
                 }
                 // of two equal outcomes the gentler tilt
                 cost += 0.01f * a.Length();
@@ -270,6 +282,7 @@ public sealed class MiniPilot
         _lingering.Clear();
         _backOff.Clear();
         _benched.Clear();
+        _regroupUntil = 0;
         _focus = null;
         var field = BoardTemplates.Playfields[Math.Clamp(CGame.Instance?._mapTool?._maptype ?? 0, 0, 2)];
         _nx = (int)MathF.Ceiling(field.X / Cell);
