@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Pellgrove.Engine;
 using Pellgrove.Game;
@@ -158,19 +159,21 @@ internal static class GameBench
         double warmup = double.Parse(Environment.GetEnvironmentVariable("BENCH_WARMUP") ?? "20", CultureInfo.InvariantCulture);
         var ratios = new List<double>();
         var stepRatios = new List<double>();
+        var cpuRatios = new List<double>();
         long frameAlloc = 0, stepAlloc = 0;
         var clock = Stopwatch.StartNew();
         int warmed = 0;
         double first = 0, firstPhysics = 0;
         while (clock.Elapsed.TotalSeconds < warmup || warmed == 0)
         {
-            var (ratio, physics, _, _) = Play(store, first: warmed == 0);
+            var (ratio, physics, _, _, _) = Play(store, first: warmed == 0);
             if (warmed++ == 0) (first, firstPhysics) = (ratio, physics);
         }
         for (int run = 0; run < runs; run++)
         {
-            var (ratio, physics, fa, sa) = Play(store, first: false);
+            var (ratio, physics, fa, sa, cpu) = Play(store, first: false);
             ratios.Add(ratio);
+            cpuRatios.Add(cpu);
             stepRatios.Add(physics);
             (frameAlloc, stepAlloc) = (fa, sa);
         }
@@ -178,12 +181,14 @@ internal static class GameBench
         Console.WriteLine($"  runs: {string.Join(" ", ratios.Select(x => x.ToString("F0")))}; physics alone: {string.Join(" ", stepRatios.Select(x => x.ToString("F0")))}");
         ratios.Sort();
         stepRatios.Sort();
+        cpuRatios.Sort();
         Console.WriteLine($"game: a 60 s Stage game runs {ratios[runs / 2]:F0}x faster than real time (median of {runs}; best {ratios[^1]:F0}x), {frameAlloc} B allocated per frame, {stepAlloc} B per physics step");
         Console.WriteLine($"game physics alone: {stepRatios[runs / 2]:F0}x real time at 50 steps per second (median of {runs}; best {stepRatios[^1]:F0}x)");
+        Console.WriteLine($"game by processor time of the thread: {cpuRatios[runs / 2]:F0}x (median of {runs}; best {cpuRatios[^1]:F0}x)");
     }
 
     /// <summary>One 60 s game and 2000 physics steps alone after it: ratios to real time and bytes allocated.</summary>
-    private static (double game, double physics, long perFrame, long perStep) Play(MemoryResourceStore store, bool first)
+    private static (double game, double physics, long perFrame, long perStep, double gameCpu) Play(MemoryResourceStore store, bool first)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
         GameScenes.Register(host.World);
@@ -195,6 +200,7 @@ internal static class GameBench
         host.RunSeconds(3); // ready phase, tutorial, first contacts, warm caches
         int frames = 60 * 60;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        double cpu0 = ThreadCpuSeconds();
         var sw = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
@@ -203,6 +209,7 @@ internal static class GameBench
             host.Frame();
         }
         sw.Stop();
+        double cpu = ThreadCpuSeconds() - cpu0;
         long frameAlloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
         double ratio = 60.0 / sw.Elapsed.TotalSeconds;
 
@@ -222,6 +229,23 @@ internal static class GameBench
             var game = CGame.Instance!;
             Console.WriteLine($"  board: {game._mapTool!.objs?.Length} pieces, {game._balls?.Length} balls, game over: {game.isGameOver}");
         }
-        return (ratio, 2000 / 50.0 / ps.Elapsed.TotalSeconds, frameAlloc, stepAlloc);
+        return (ratio, 2000 / 50.0 / ps.Elapsed.TotalSeconds, frameAlloc, stepAlloc, cpu > 0 ? 60.0 / cpu : 0);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Timespec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out Timespec time);
+
+    /// <summary>
+    /// Processor time of this thread (Linux; 0 elsewhere). On a machine shared with other work
+    /// the wall clock also counts the slices others took; this counts only ours, so two builds
+    /// compare fairly even when the load around them changes.
+    /// </summary>
+    private static double ThreadCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
     }
 }

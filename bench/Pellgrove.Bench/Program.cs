@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Reflection;
+
 namespace Pellgrove.Bench;
 
 /// <summary>
@@ -22,6 +25,7 @@ public static class Program
                 EngineBench.Run();
                 return 0;
             case "game":
+                if (RunAgainWithOrdinaryJitDelay(args) is { } code) return code;
                 GameBench.Run();
                 return 0;
             case "trace":
@@ -40,5 +44,29 @@ public static class Program
                 Console.Error.WriteLine($"unknown bench '{what}'; known: engine, game, trace, soak, timings, sinking");
                 return 2;
         }
+    }
+
+    private const string DelayVariable = "DOTNET_TC_DelaySingleProcMultiplier";
+
+    /// <summary>
+    /// On one processor (as when pinned with taskset) the runtime waits ten times longer before
+    /// it optimises hot code, and starts that wait over whenever it compiles a new method: a game
+    /// then still runs partly unoptimised after half a minute, and the figure measures the JIT,
+    /// not the game. So the game bench runs itself again with the wait of a machine with more
+    /// processors (set the variable yourself to keep any other value).
+    /// </summary>
+    private static int? RunAgainWithOrdinaryJitDelay(string[] args)
+    {
+        if (Environment.ProcessorCount > 1 || Environment.GetEnvironmentVariable(DelayVariable) is not null) return null;
+        var host = Environment.ProcessPath;
+        if (host is null) return null;
+        var start = new ProcessStartInfo(host) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[DelayVariable] = "1";
+        Console.WriteLine($"  one processor: running again with {DelayVariable}=1");
+        using var child = Process.Start(start)!;
+        child.WaitForExit();
+        return child.ExitCode;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -75,11 +76,12 @@ public sealed class PhysicsWorld
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
-        var ba = sa.RigidBody;
-        var bb = sb.RigidBody;
+        // the tree holds only body shapes (nothing here adds proxies of its own), and this runs
+        // for every stored pair every step: no type tests
+        var ba = Unsafe.As<RigidBodyShape>(a).RigidBody;
+        var bb = Unsafe.As<RigidBodyShape>(b).RigidBody;
         if (ReferenceEquals(ba, bb)) return false;
-        return ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+        return ba.Data.MotionType != MotionType.Static || bb.Data.MotionType != MotionType.Static;
     }
 
     /// <summary>
@@ -344,7 +346,17 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.GetValueOrDefault(shape.ShapeId);
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        // through the body, which carries one or two colliders: asked for every pair every step
+        if (shape.RigidBody?.Tag is BodyRecord rec)
+        {
+            var list = rec.Colliders;
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i]._shape, shape)) return list[i];
+        }
+        return _byShape.GetValueOrDefault(shape.ShapeId);
+    }
 
     internal Collider? ColliderOf(ulong shapeId) => _byShape.GetValueOrDefault(shapeId);
 
@@ -383,12 +395,20 @@ public sealed class PhysicsWorld
             }
             else
             {
-                // land exactly on the pose the transform asked for; each write refits the body in
-                // the broadphase tree, so a mover standing still (or already there) writes nothing
+                // Land exactly on the pose the transform asked for. The velocity brought the body
+                // there to within rounding, so the pose is written straight into its state: the
+                // library's setters would each also refit it in the broadphase tree (twice a step
+                // for every turning mover), which its own refit at the end of the next step does
+                // anyway. Its contacts are dropped as those setters drop them.
                 var p = Phys.ToJ(t.Position);
                 var q = Phys.ToJ(t.Rotation);
-                if (rec.Body.Position != p) rec.Body.Position = p;
-                if (rec.Body.Orientation != q) rec.Body.Orientation = q;
+                ref var data = ref rec.Body.Data;
+                if (data.Position != p || data.Orientation != q)
+                {
+                    data.Position = p;
+                    data.Orientation = q;
+                    rec.Body.ClearContactCache();
+                }
             }
             rec.WrittenVersion = t.Version;
         }

@@ -15,6 +15,8 @@ internal sealed class Prism
     public readonly Vector2[] Normals;   // outward, unit, one per edge from corner i to i + 1
     public readonly float[] Offsets;     // Normals[i] · Corners[i]
     public readonly float Bottom, Top;
+    public readonly Vector2 Middle;      // a circle around the outline, to turn most misses away early
+    public readonly float Reach;
 
     private Prism(Vector2[] corners, float bottom, float top)
     {
@@ -22,6 +24,11 @@ internal sealed class Prism
         Bottom = bottom;
         Top = top;
         int n = corners.Length;
+        var lo = corners[0];
+        var hi = corners[0];
+        foreach (var v in corners) { lo = Vector2.Min(lo, v); hi = Vector2.Max(hi, v); }
+        Middle = (lo + hi) / 2;
+        foreach (var v in corners) Reach = MathF.Max(Reach, Vector2.Distance(v, Middle));
         Normals = new Vector2[n];
         Offsets = new float[n];
         for (int i = 0; i < n; i++)
@@ -256,6 +263,13 @@ internal static class SphereContacts
     private static bool Wall(Vector3 c, float r, Prism w, out Vector3 point, out Vector3 n, out float depth)
     {
         var p = new Vector2(c.X, c.Z);
+        float reach = w.Reach + r;
+        if (c.Y > w.Top + r || c.Y < w.Bottom - r || Vector2.DistanceSquared(p, w.Middle) > reach * reach)
+        {
+            point = n = default;
+            depth = 0;
+            return false;
+        }
         var corners = w.Corners;
         var normals = w.Normals;
         var offsets = w.Offsets;
