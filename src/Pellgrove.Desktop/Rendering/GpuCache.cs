@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Pellgrove.Engine;
 using RlMesh = Raylib_cs.Mesh;
@@ -18,6 +19,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private sealed class MeshEntry
     {
         public RlMesh[] Parts = [];
+        public bool Faceted;
         public long LastUsed;
     }
 
@@ -44,7 +46,10 @@ internal sealed unsafe class GpuCache : IDisposable
         if (_frame % KeepFrames == 0) Sweep();
     }
 
-    public ReadOnlySpan<RlMesh> Mesh(Engine.Mesh mesh)
+    public ReadOnlySpan<RlMesh> Mesh(Engine.Mesh mesh) => Mesh(mesh, out _);
+
+    /// <summary>The GPU parts of a mesh, and whether it is made of flat faces (see <see cref="IsFaceted"/>).</summary>
+    public ReadOnlySpan<RlMesh> Mesh(Engine.Mesh mesh, out bool faceted)
     {
         if (!_meshes.TryGetValue(mesh, out var e))
         {
@@ -55,11 +60,25 @@ internal sealed unsafe class GpuCache : IDisposable
                 Log.Error($"mesh '{mesh.Name}' is not drawn: {why}");
                 e = new MeshEntry();
             }
-            else e = new MeshEntry { Parts = Upload(mesh) };
+            else e = new MeshEntry { Parts = Upload(mesh), Faceted = IsFaceted(mesh) };
             _meshes[mesh] = e;
         }
         e.LastUsed = _frame;
+        faceted = e.Faceted;
         return e.Parts;
+    }
+
+    /// <summary>Whether every triangle's corners share one normal (boxes, walls, floors; not spheres).</summary>
+    internal static bool IsFaceted(Engine.Mesh mesh)
+    {
+        var idx = mesh.Indices;
+        var n = mesh.Normals;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var a = n[idx[t]];
+            if (Vector3.DistanceSquared(a, n[idx[t + 1]]) > 1e-8f || Vector3.DistanceSquared(a, n[idx[t + 2]]) > 1e-8f) return false;
+        }
+        return true;
     }
 
     /// <summary>Whether every triangle of a mesh names vertices it has, and its numbers are finite.</summary>

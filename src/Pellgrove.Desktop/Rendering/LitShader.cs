@@ -18,6 +18,14 @@ internal enum ShaderFeatures
     Tiled = 8,
     /// <summary>Darkened by the walls' shadows baked for the floor.</summary>
     ShadowReceiver = 16,
+    /// <summary>
+    /// With <see cref="Tiled"/>, on a mesh of flat faces: the world mapping is worked out per
+    /// corner, which is exact when a triangle's corners share one normal, and spares every pixel
+    /// the choice of axis.
+    /// </summary>
+    Faceted = 32,
+    /// <summary>No picture: the colour alone, with no texture coordinates to carry or texels to read.</summary>
+    Untextured = 64,
 }
 
 /// <summary>
@@ -69,10 +77,15 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         #endif
+        #ifndef UNTEXTURED
         out vec2 fragTexCoord;
-        #if defined(PER_PIXEL) || defined(TILED)
+        #endif
+        #if defined(PER_PIXEL) || (defined(TILED) && !defined(FACETED))
         out vec3 fragPosition;
         out vec3 fragNormal;
+        #endif
+        #if defined(TILED) && defined(FACETED)
+        uniform float tiling;
         #endif
         #if !defined(PER_PIXEL) && !defined(UNLIT)
         out vec3 vertexLit;
@@ -83,7 +96,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 shadowArea;
         uniform float groundY;
         out vec2 shadowUv;
-        out float shadowWeight;
         #endif
         """ + "\n" + Lighting + "\n" +
         """
@@ -103,8 +115,18 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+        #if defined(UNTEXTURED)
+        #elif defined(TILED) && defined(FACETED)
+            vec3 an = abs(worldNormal);
+            vec2 uv;
+            if (an.y >= an.x && an.y >= an.z) uv = vec2(world.x, -world.z);
+            else if (an.x >= an.z) uv = vec2(world.z, -world.y);
+            else uv = vec2(world.x, -world.y);
+            fragTexCoord = uv * tiling;
+        #else
             fragTexCoord = vertexTexCoord;
-        #if defined(PER_PIXEL) || defined(TILED)
+        #endif
+        #if defined(PER_PIXEL) || (defined(TILED) && !defined(FACETED))
             fragPosition = world.xyz;
             fragNormal = worldNormal;
         #endif
@@ -112,39 +134,45 @@ internal sealed unsafe class LitShader : IDisposable
             shade(worldNormal, world.xyz, vertexLit, vertexAdded);
         #endif
         #ifdef SHADOW_RECEIVER
-            shadowUv = (world.xz - shadowArea.xy) * shadowArea.zw;
-            // only faces lying on the floor take the shadows, as they did when drawn over it
-            shadowWeight = worldNormal.y > 0.5 && abs(world.y - groundY) < 0.01 ? 1.0 : 0.0;
+            // only faces lying on the floor take the shadows, as they did when drawn over it; the
+            // others read the picture's clear rim
+            shadowUv = worldNormal.y > 0.5 && abs(world.y - groundY) < 0.01 ? (world.xz - shadowArea.xy) * shadowArea.zw : vec2(-1.0);
         #endif
         }
         """;
 
     private const string FragmentSource =
         """
-        #if defined(PER_PIXEL) || defined(TILED)
+        #if defined(PER_PIXEL) || (defined(TILED) && !defined(FACETED))
         in vec3 fragPosition;
         in vec3 fragNormal;
         #endif
+        #ifndef UNTEXTURED
         in vec2 fragTexCoord;
+        #endif
         #if !defined(PER_PIXEL) && !defined(UNLIT)
         in vec3 vertexLit;
         in vec3 vertexAdded;
         #endif
         #ifdef SHADOW_RECEIVER
         in vec2 shadowUv;
-        in float shadowWeight;
         uniform sampler2D texture1;
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
+        #if defined(TILED) && !defined(FACETED)
         uniform float tiling;
+        #endif
         out vec4 finalColor;
         """ + "\n" + Lighting + "\n" +
         """
         void main()
         {
-        #ifdef TILED
+        #if defined(UNTEXTURED)
+            vec4 texel = colDiffuse;
+        #else
+        #if defined(TILED) && !defined(FACETED)
             vec2 uv;
             vec3 an = abs(fragNormal);
             if (an.y >= an.x && an.y >= an.z) uv = vec2(fragPosition.x, -fragPosition.z);
@@ -155,6 +183,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec2 uv = fragTexCoord;
         #endif
             vec4 texel = texture(texture0, uv) * colDiffuse;
+        #endif
         #ifdef UNLIT
             finalColor = vec4(texel.rgb + emission, texel.a);
         #else
@@ -172,7 +201,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 over = max(color - 0.8, 0.0);
             color = min(color, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
         #ifdef SHADOW_RECEIVER
-            color *= 1.0 - texture(texture1, shadowUv).a * shadowWeight;
+            color *= 1.0 - texture(texture1, shadowUv).a;
         #endif
             finalColor = vec4(color, texel.a);
         #endif
@@ -198,6 +227,8 @@ internal sealed unsafe class LitShader : IDisposable
         else if (features.HasFlag(ShaderFeatures.PerPixel)) defines += "#define PER_PIXEL\n";
         if (features.HasFlag(ShaderFeatures.Tiled)) defines += "#define TILED\n";
         if (features.HasFlag(ShaderFeatures.ShadowReceiver)) defines += "#define SHADOW_RECEIVER\n";
+        if (features.HasFlag(ShaderFeatures.Faceted)) defines += "#define FACETED\n";
+        if (features.HasFlag(ShaderFeatures.Untextured)) defines += "#define UNTEXTURED\n";
         Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"the board shader ({features}) did not compile");
         // raylib feeds per-copy matrices to the attribute named at the model-matrix slot
@@ -219,7 +250,7 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>The features a surface needs.</summary>
-    public static ShaderFeatures FeaturesOf(Engine.Material material, bool instanced, bool receivesShadow)
+    public static ShaderFeatures FeaturesOf(Engine.Material material, bool instanced, bool receivesShadow, bool faceted)
     {
         var f = instanced ? ShaderFeatures.Instanced : ShaderFeatures.None;
         if (material.Unlit) f |= ShaderFeatures.Unlit;
@@ -228,7 +259,8 @@ internal sealed unsafe class LitShader : IDisposable
             if (Engine.MathX.Clamp01(material.Gloss) >= PerPixelGloss) f |= ShaderFeatures.PerPixel;
             if (receivesShadow) f |= ShaderFeatures.ShadowReceiver;
         }
-        if (material.TextureTiling > 0) f |= ShaderFeatures.Tiled;
+        if (material.Texture is null) f |= ShaderFeatures.Untextured;
+        else if (material.TextureTiling > 0) f |= faceted ? ShaderFeatures.Tiled | ShaderFeatures.Faceted : ShaderFeatures.Tiled;
         return f;
     }
 
@@ -272,7 +304,7 @@ internal sealed unsafe class LitShader : IDisposable
 /// <summary>The board shader's programs, each compiled the first time a surface needs it.</summary>
 internal sealed class LitShaderSet : IDisposable
 {
-    private readonly LitShader?[] _programs = new LitShader?[32];
+    private readonly LitShader?[] _programs = new LitShader?[128];
 
     public LitShader Get(ShaderFeatures features) => _programs[(int)features] ??= new LitShader(features);
 

@@ -63,6 +63,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Depth;
         /// <summary>The baked wall shadows a floor piece is drawn with; null for everything else.</summary>
         public ShadowBaker.Baked? Shadow;
+        /// <summary>A merged floor: under everything else, so it is drawn last.</summary>
+        public bool Ground;
     }
 
     /// <summary>What must match for two pieces to be drawn in one go: the mesh and every surface setting.</summary>
@@ -88,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public static readonly FrontToBack Instance = new();
 
-        public int Compare(MeshItem a, MeshItem b) => a.Depth.CompareTo(b.Depth);
+        public int Compare(MeshItem a, MeshItem b) => a.Ground != b.Ground ? a.Ground.CompareTo(b.Ground) : a.Depth.CompareTo(b.Depth);
     }
 
     private enum SeeThroughKind : byte { Mesh, Sprite, Trail, Burst }
@@ -243,7 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     {
                         Mesh = part.Mesh, Material = part.Material, Model = Matrix4x4.Identity, Center = center,
                         Extent = part.Mesh.BoundsMax - part.Mesh.BoundsMin, Depth = Depth(center),
-                        Shadow = part.Ground ? baked : null,
+                        Shadow = part.Ground ? baked : null, Ground = part.Ground,
                     });
                 }
                 if (baked is not null) _staticShadows.Add(baked);
@@ -256,7 +258,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = children.Count - 1; i >= 0; i--)
                 if (children[i].GameObject.ActiveInHierarchy) _walk.Add(children[i]);
         }
-        // near things first, so the depth test spares the pixels they cover behind them
+        // near things first, so the depth test spares the pixels they cover behind them; the floor,
+        // under everything, last of all, so it shades only what is left to see of it
         _opaque.Sort(FrontToBack.Instance);
     }
 
@@ -299,9 +302,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ------------------------------------------------------------------ meshes
 
     /// <summary>The program for a surface, with this frame's light and eye, its settings and its texture bound to <see cref="_material"/>.</summary>
-    private LitShader Prepare(Engine.Material mat, bool instanced, ShadowBaker.Baked? shadow)
+    private LitShader Prepare(Engine.Material mat, bool instanced, ShadowBaker.Baked? shadow, bool faceted)
     {
-        var program = _shaders.Get(LitShader.FeaturesOf(mat, instanced, shadow is not null));
+        var program = _shaders.Get(LitShader.FeaturesOf(mat, instanced, shadow is not null, faceted));
         program.SetScene(_frameStamp, _lightDirection, _lightColor, _ambient, _viewPosition);
         program.SetSurface(MathX.Clamp01(mat.Gloss), ToVec(mat.Emission), mat.TextureTiling);
         var tex = mat.Texture is null ? _white : _gpu.Texture(mat.Texture, mat.Texture.Repeat || mat.TextureTiling > 0);
@@ -320,12 +323,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshItem(in MeshItem item)
     {
-        Prepare(item.Material, instanced: false, item.Shadow);
+        var parts = _gpu.Mesh(item.Mesh, out bool faceted);
+        Prepare(item.Material, instanced: false, item.Shadow, faceted);
         var model = Matrix4x4.Transpose(item.Model);
         // a mirrored object (negative scale) shows its other side to the camera
         bool mirrored = item.Model.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);
-        foreach (var part in _gpu.Mesh(item.Mesh))
+        foreach (var part in parts)
             Raylib.DrawMesh(part, _material, model);
         if (mirrored) Rlgl.SetCullFace(1);
     }
@@ -374,12 +378,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawInstanced(InstanceGroup group)
     {
-        Prepare(group.Material, instanced: true, shadow: null);
+        var parts = _gpu.Mesh(group.Mesh, out bool faceted);
+        Prepare(group.Material, instanced: true, shadow: null, faceted);
         int n = group.Models.Count;
         if (_instanceMatrices.Length < n) _instanceMatrices = new Matrix4x4[Math.Max(n, _instanceMatrices.Length * 2)];
         group.Models.CopyTo(_instanceMatrices);
         fixed (Matrix4x4* m = _instanceMatrices)
-            foreach (var part in _gpu.Mesh(group.Mesh))
+            foreach (var part in parts)
                 Raylib.DrawMeshInstanced(part, _material, m, n);
     }
 
