@@ -12,8 +12,10 @@ namespace Pellgrove.Maptool.Generate;
 /// on an open small board; later ones hold up to six balls with no spare, trap holes, bars and
 /// wall pieces, on bigger boards. Each board draws from its own generator seeded by the seed and
 /// the board number, is kept only when every ball has a way to a hole, and is tried by the bot
-/// as a Mini game: of a few drafts the one whose bot time comes nearest the board's aim is kept,
-/// so the curve rises from a quick first board to ones that take most of the 30 seconds.
+/// as a Mini game: of a few drafts that the bot clears (and clears again looking a little
+/// shorter and further ahead, so no lucky line decides it) the one whose time comes nearest the
+/// board's aim is kept, and the curve rises from a quick first board to ones that take most of
+/// the 30 seconds.
 /// </summary>
 public sealed class MiniGenerator
 {
@@ -233,15 +235,18 @@ public sealed class MiniGenerator
             string tried = chosenRun is null ? "untried" : FormattableString.Invariant($"bot {chosenRun.Result.GameTime:F1} s (aim {aim:F0} s)");
             output.WriteLine($"[{n - from + 1}/{to - from + 1}] mini {n}: {chosen.Describe()}, {tried}");
         }
+        try { Directory.Delete(Scratch, true); } catch (IOException) { }
         return 0;
     }
+
+    // drafts are written here to be tried; the chosen ones again into the folder asked for
+    private static readonly string Scratch = Path.Combine(Path.GetTempPath(), $"pellgrove-mini-{Environment.ProcessId}");
 
     /// <summary>The board as the game's writer stores it.</summary>
     public static byte[] Bytes(int board, Layout l)
     {
-        var tmp = Path.Combine(Path.GetTempPath(), $"pellgrove-mini-{Environment.ProcessId}");
-        WriteTo(tmp, board, l);
-        return File.ReadAllBytes(Path.Combine(tmp, "Map", "MiniGame", $"{board}-1.bytes"));
+        WriteTo(Scratch, board, l);
+        return File.ReadAllBytes(Path.Combine(Scratch, "Map", "MiniGame", $"{board}-1.bytes"));
     }
 
     /// <summary>Writes a board into FOLDER/Map/MiniGame through the game's writer.</summary>
