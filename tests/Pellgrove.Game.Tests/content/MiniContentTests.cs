@@ -141,6 +141,29 @@ public sealed class MiniContentTests : IDisposable
     }
 
     [Fact]
+    public void A_ball_once_home_stays_home_while_the_bot_steers_the_others()
+    {
+        // the first ball settles at once; the second has to come round a bar to the far hole,
+        // and every tilt on its way must stay under the pull that frees a held ball
+        var maps = new Dictionary<string, byte[]>
+        {
+            ["Map/MiniGame/9-1"] = MapText.Encode(Text(0, Rec("BALL", -1.5f, -2.6f), Rec("BALL", 1.5f, -3f),
+                Rec("GOLE_FRAME", -1.5f, -1.6f), Rec("GOLE_FRAME", 1.5f, 2.6f), Wall(0.9f, 0, 3.6f, 0.3f))),
+        };
+        using var run = BotGame.Start(GameManager.GameMode.Mini, 9, maps, seed: MiniRun.SeedFor(9, maps));
+        int most = 0, dropped = 0;
+        var r = new Autopilot { RoundLimit = 40 }.Drive(run, "MiniGame/9", game =>
+        {
+            if (game._clearBallCount < most) dropped++;
+            most = Math.Max(most, game._clearBallCount);
+            return MiniRun.Outcome(game);
+        }, new MiniPilot().Steer);
+        Assert.True(r.Cleared, r.Reason);
+        Assert.Equal(0, dropped);
+        Assert.InRange(r.GameTime, 1, 20);
+    }
+
+    [Fact]
     public void Verify_of_a_folder_without_Mini_boards_fails()
     {
         Directory.CreateDirectory(Path.Combine(_dir, "empty"));
