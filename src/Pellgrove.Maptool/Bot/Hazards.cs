@@ -19,7 +19,7 @@ public abstract class Hazard
     public bool Lethal { get; init; }
 
     /// <summary>The room the bot wants between the ball and the piece: more from what kills than from what only shoves.</summary>
-    public virtual float Need => Lethal ? 0.15f : -0.08f;
+    public virtual float Need => Lethal ? 0.08f : -0.08f;
 
     /// <summary>The ground the piece can ever cover, for knowing where a crossing starts and ends.</summary>
     public abstract float ZoneDistance(Vector2 p);

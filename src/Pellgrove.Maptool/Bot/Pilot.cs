@@ -38,6 +38,54 @@ internal sealed class Pilot
     private static string s_why = "";
     private double _now, _boldUntil = double.MinValue;
     private double? _waitSince;
+    private Vector2? _via;
+    private RoutePlanner? _planner;
+    private double _viaTried = double.MinValue;
+
+    private static List<Vector2>? Via(RoutePlanner p, Vector2 pos, Vector2 via, Vector2 target)
+    {
+        var a = p.Plan(pos, via);
+        var b = a is null ? null : p.Plan(via, target);
+        if (a is null || b is null) return null;
+        a.AddRange(b.Skip(1));
+        return a;
+    }
+
+    /// <summary>Another way across the movers' ground, through a spot beside the plain crossing, that is clear now.</summary>
+    private Vector2? Beside(List<Hazard> near, List<Vector2> path, int entry, int exit, Vector2 pos, float lag)
+    {
+        if (_planner is null) return null;
+        var m = path[(entry + exit) / 2];
+        var d = path[exit] - path[entry];
+        if (d.LengthSquared() < 1e-6f) return null;
+        d = Vector2.Normalize(d);
+        var side = new Vector2(-d.Y, d.X);
+        foreach (float o in (float[])[0.2f, -0.2f, 0.4f, -0.4f, 0.6f, -0.6f, 0.8f, -0.8f, 1.1f, -1.1f, 1.4f, -1.4f])
+        {
+            var c = m + side * o;
+            if (!_planner.IsFree(c)) continue;
+            var alt = Via(_planner, pos, c, path[^1]);
+            if (alt is not null && CrossingClear(near, alt, pos, lag)) return c;
+        }
+        return null;
+    }
+
+    private static bool CrossingClear(List<Hazard> near, List<Vector2> path, Vector2 pos, float lag)
+    {
+        int i0 = Nearest(path, pos);
+        var arc = new float[path.Count];
+        arc[i0] = Vector2.Distance(pos, path[i0]);
+        for (int k = i0 + 1; k < path.Count; k++) arc[k] = arc[k - 1] + Vector2.Distance(path[k - 1], path[k]);
+        int entry = -1, exit = path.Count - 1;
+        for (int k = i0; k < path.Count; k++)
+        {
+            bool inside = near.Any(h => h.ZoneDistance(path[k]) < BoardTemplates.BallRadius + 0.15f);
+            if (inside && entry < 0) entry = k;
+            if (inside) exit = Math.Min(path.Count - 1, k + 3);
+            if (entry >= 0 && !inside && arc[k] - arc[exit] > 0.6f) break;
+        }
+        return entry < 0 || Clear(near, path, arc, i0, exit, lag);
+    }
 
     /// <summary>Cruising speed across a mover's ground: steady, so the timing holds.</summary>
     private const float Cross = 3.0f;
@@ -112,7 +160,7 @@ internal sealed class Pilot
                     foreach (var g in board.Goals) tr.WriteLine(FormattableString.Invariant($"   goal at {g} region {board.Planner.Region(g)}"));
                 }
             }
-            if (next != _step) { _path = null; if (next?.Kind != Kind.Ride) _riding = false; }
+            if (next != _step) { _path = null; _via = null; if (next?.Kind != Kind.Ride) _riding = false; }
             _step = next;
         }
         if (_step is null) return Vector2.Zero;
@@ -127,8 +175,10 @@ internal sealed class Pilot
             {
                 _plannedAt = now;
                 bool exact = _step.Kind is Kind.Press or Kind.Portal;
-                var planner = _step.AvoidGoals ? board.Detour : board.Planner;
-                _path = (exact ? null : planner.Plan(pos, target)) ?? planner.Plan(pos, target, through: true) ?? [pos, target];
+                var planner = _planner = _step.AvoidGoals ? board.Detour : board.Planner;
+                if (_via is { } via && Vector2.Distance(pos, via) < 0.35f) _via = null;
+                _path = (_via is { } v ? Via(planner, pos, v, target) : null)
+                    ?? (exact ? null : planner.Plan(pos, target)) ?? planner.Plan(pos, target, through: true) ?? [pos, target];
             }
             bool stop = _step.Kind == Kind.Ride;
             want = Walk(board, _path, pos, vel, stop, board.FrameGoals.Contains(target) ? target : null);
@@ -329,9 +379,17 @@ internal sealed class Pilot
                     _waitSince = null;
                 }
                 if (clear) _waitSince = null;
+                if (!clear && _now - _viaTried > 0.2 && Beside(near, path, entry, exit, pos, lag) is { } via)
+                {
+                    // a crossing beside the plain one is clear: take it from the next frame on
+                    _viaTried = _now;
+                    _via = via;
+                    _path = null;
+                }
+                else if (!clear) _viaTried = _now;
                 if (!clear)
                 {
-                    _note = s_why + " wait " + string.Join(",", near.Select(h => h.Block.type + (h is RoofHazard r ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F0} +1s {r.YawAt(1, h.Now):F0} +2s {r.YawAt(2, h.Now):F0}") : h is DoorHazard ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F1} gap now {h.Gap(pos, 0):F2} +1s {h.Gap(pos, 1):F2}") : "")));
+                    _note = (_via is { } vv ? FormattableString.Invariant($"via ({vv.X:F2},{vv.Y:F2}) ") : "") + s_why + " wait " + string.Join(",", near.Select(h => h.Block.type + (h is RoofHazard r ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F0} +1s {r.YawAt(1, h.Now):F0} +2s {r.YawAt(2, h.Now):F0}") : h is DoorHazard ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F1} gap now {h.Gap(pos, 0):F2} +1s {h.Gap(pos, 1):F2}") : "")));
                     float toEntry = arc[entry];
                     if (toEntry > 0.35f)
                     {
@@ -414,7 +472,7 @@ internal sealed class Pilot
             {
                 if (h.ZoneDistance(path[k]) > BoardTemplates.BallRadius + 0.2f) continue;
                 float need = h.Need;
-                float slack = 0.05f + 0.08f * tau;
+                float slack = 0.04f + 0.05f * tau;
                 // a shove from a door or a roof costs a moment; what kills gets room for the timing being off
                 if (h.Gap(path[k], tau) < need || (h.Lethal && (h.Gap(path[k], tau - slack) < need || h.Gap(path[k], tau + slack) < need)))
                 {

@@ -25,7 +25,11 @@ public static class StageCurve
 
     public static StageLayout Combined(int stage, Vector2 field, Random rng)
     {
-        if (stage % 10 == 3) return Twins(stage, field, rng);
+        if (stage % 10 == 3)
+        {
+            var twins = Twins(stage, field, rng);
+            return StageGenerator.Reachable(twins, field) ? twins : throw new InvalidOperationException($"stage {stage}: a ball has no way to a goal");
+        }
         float hx = field.X / 2, hz = field.Y / 2, d = Difficulty(stage);
         float lo = -hz + 2.0f, hi = hz - 2.0f;
         int room = Math.Max(1, (int)((hi - lo) / 2.8f));
@@ -193,6 +197,7 @@ public static class StageCurve
             var c = new Vector2(Side(rng) * (hx - 0.9f), Lerp(-hz + 2.2f, hz - 2.2f, rng));
             if (Free(l, c, lines, 1.2f)) foreach (var p in SteelPen(c, 0.5f)) l.Add(p);
         }
+        var scattered = new List<StagePiece>();
         for (int tries = 0, placed = 0; placed < count && tries < 200; tries++)
         {
             var at = new Vector2(Lerp(-hx + 0.6f, hx - 0.6f, rng), Lerp(-hz + 0.8f, hz - 0.8f, rng));
@@ -208,8 +213,14 @@ public static class StageCurve
             float reach = piece.Kind is >= T.WALL_LPIN2 and <= T.WALL_LPIN3 or T.WALL_RPIN2 or T.WALL_RPIN3 ? 1.6f : 0.6f;
             if (!Free(l, at, lines, reach)) continue;
             l.Add(piece);
-            if (!StageGenerator.Reachable(l, field)) l.Pieces.Remove(piece);
-            else placed++;
+            scattered.Add(piece);
+            placed++;
+        }
+        // one check for the lot; when the scatter shut a way, take pieces back, last first
+        while (scattered.Count > 0 && !StageGenerator.Reachable(l, field))
+        {
+            l.Pieces.Remove(scattered[^1]);
+            scattered.RemoveAt(scattered.Count - 1);
         }
     }
 

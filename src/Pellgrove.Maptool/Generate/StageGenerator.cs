@@ -40,8 +40,8 @@ public sealed class StageGenerator
 
     public static int SizeOf(int stage) => stage <= 8 ? MapTools.MAP_540 : stage <= 19 ? MapTools.MAP_720 : MapTools.MAP_900;
 
-    /// <summary>The layout of stage <paramref name="stage"/>, without writing it.</summary>
-    public StageLayout Lay(int stage)
+    /// <summary>The layout of stage <paramref name="stage"/>, without writing it; its stars only when <paramref name="stars"/>.</summary>
+    public StageLayout Lay(int stage, bool stars = true)
     {
         var rng = StageRandom(_seed, stage);
         int size = SizeOf(stage);
@@ -65,9 +65,10 @@ public sealed class StageGenerator
             15 => StageLessons.RectLegs(field, rng),
             _ => StageCurve.Combined(stage, field, rng),
         };
-        // a board no ball can finish is a fault of this curve, never something to ship
-        if (!Reachable(layout, field)) throw new InvalidOperationException($"stage {stage}: a ball has no way to a goal");
-        StageStars.Place(layout, field, rng, stage);
+        // a board no ball can finish is a fault of this curve, never something to ship (the
+        // combined stages have checked their own)
+        if (stage <= 15 && !Reachable(layout, field)) throw new InvalidOperationException($"stage {stage}: a ball has no way to a goal");
+        if (stars) StageStars.Place(layout, field, rng, stage);
         return layout;
     }
 

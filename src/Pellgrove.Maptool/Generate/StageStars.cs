@@ -61,7 +61,7 @@ public static class StageStars
             if (off < 1.1f || off > 2.6f) continue;
             // reachable as the board stands: from the nearest free spot of the way, round every gate
             var from = way.Where(closed.IsFree).OrderBy(w => Vector2.DistanceSquared(w, p)).FirstOrDefault(p);
-            if (closed.Plan(from, p) is null) continue;
+            if (closed.Region(from, 0.1f) != closed.Region(p, 0.1f)) continue;
             l.Stars.Add(p);
             l.SkillStars.Add(true);
         }
