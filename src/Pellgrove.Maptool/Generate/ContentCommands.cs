@@ -12,12 +12,22 @@ public static class ContentCommands
         var seed = new Option<int>("--seed") { Description = "The seed every stage is drawn from", Required = true };
         var output = new Option<string>("--out") { Description = "Folder to write Map/Stage/{n}-1.bytes into", Required = true };
         var stages = new Option<string>("--stages") { Description = "A range of stages, A-B", DefaultValueFactory = _ => "1-20" };
-        var mini = new Option<bool>("--mini") { Description = "Make the 50 Mini boards (Map/MiniGame) instead of stages" };
+        var mini = new Option<bool>("--mini") { Description = "Make the 50 Mini boards (Map/MiniGame) instead of stages; --stages then picks boards" };
         var challenge = new Option<bool>("--challenge") { Description = "Make the Challenge pools (Map/CC, converted into Map/Challenge); stages too when --stages is given" };
         var cmd = new Command("generate", "Make stage boards from a seed, written through the game's writer") { seed, output, stages, mini, challenge };
         cmd.SetAction(r =>
         {
-            if (r.GetValue(mini)) return MiniGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out, bot: new Autopilot { RoundLimit = 40 });
+            if (r.GetValue(mini))
+            {
+                // --stages A-B picks Mini boards A to B; all 50 when it is not given
+                int a = 1, b = MiniGenerator.Boards;
+                if (r.GetResult(stages) is { Implicit: false } && (!TryRange(r.GetValue(stages)!, out a, out b) || b > MiniGenerator.Boards))
+                {
+                    Console.Error.WriteLine($"--stages with --mini wants A-B with 1 <= A <= B <= {MiniGenerator.Boards}, not '{r.GetValue(stages)}'");
+                    return 2;
+                }
+                return MiniGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out, a, b, new Autopilot { RoundLimit = 40 });
+            }
             if (!TryRange(r.GetValue(stages)!, out int from, out int to))
             {
                 Console.Error.WriteLine($"--stages wants A-B with 1 <= A <= B <= 1000, not '{r.GetValue(stages)}'");

@@ -85,6 +85,9 @@ public sealed class MiniContentTests : IDisposable
         Assert.Contains("mini   1:", log.ToString());
         Assert.Contains("2/2 ball(s) home", log.ToString());
         Assert.Contains("3 of 3 Mini boards cleared", log.ToString());
+        // the bot's tries pick the same drafts every time
+        var again = Generate("again", 1, 1, 3, bot);
+        for (int n = 1; n <= 3; n++) Assert.Equal(Board(folder, n), Board(again, n));
     }
 
     [Theory]
