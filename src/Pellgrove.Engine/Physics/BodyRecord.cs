@@ -11,6 +11,7 @@ internal sealed class BodyRecord
         Body = body;
         Owner = owner;
         Host = host;
+        HostTransform = host.Transform;
         body.Tag = this;
     }
 
@@ -20,6 +21,7 @@ internal sealed class BodyRecord
     public readonly Rigidbody? Owner;
     /// <summary>The object whose transform is the body's pose.</summary>
     public readonly GameObject Host;
+    public readonly Transform HostTransform;
     public readonly List<Collider> Colliders = new(2);
     public int WrittenVersion = -1;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -420,13 +421,13 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _statics.Count; i++)
         {
             var rec = _statics[i];
-            var t = rec.Host.Transform;
-            if (t.Version != rec.WrittenVersion)
-            {
-                rec.Body.Position = Phys.ToJ(t.Position);
-                rec.Body.Orientation = Phys.ToJ(t.Rotation);
-                rec.WrittenVersion = t.Version;
-            }
+            var t = rec.HostTransform;
+            // a static body carries one collider on its own object: an unchanged transform is an
+            // unchanged shape too, and nearly every wall is unchanged every step
+            if (t.Version == rec.WrittenVersion) continue;
+            rec.Body.Position = Phys.ToJ(t.Position);
+            rec.Body.Orientation = Phys.ToJ(t.Rotation);
+            rec.WrittenVersion = t.Version;
             CheckShapes(rec);
         }
         for (int i = 0; i < _moving.Count; i++)
@@ -547,17 +548,22 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static readonly Comparison<Notice> s_order = static (x, y) =>
+    /// <summary>Pair key, then kind: a fixed order whatever order the library found the pairs in.</summary>
+    private readonly struct NoticeOrder : IComparer<Notice>
     {
-        int c = x.Key.CompareTo(y.Key);
-        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
-    };
+        public int Compare(Notice x, Notice y)
+        {
+            int c = x.Key.CompareTo(y.Key);
+            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
+        }
+    }
 
     /// <summary>Sends the notices of the last step, in a fixed order, to the components on both sides.</summary>
     internal void DispatchNotices()
     {
         if (_notices.Count == 0) return;
-        _notices.Sort(s_order);
+        // a struct comparer: the sort is specialised and inlined (a delegate cost a call per compare)
+        CollectionsMarshal.AsSpan(_notices).Sort(new NoticeOrder());
         for (int i = 0; i < _notices.Count; i++)
         {
             var n = _notices[i];

@@ -273,9 +273,16 @@ internal static class SphereContacts
         var corners = w.Corners;
         var normals = w.Normals;
         var offsets = w.Offsets;
-        bool inside = true;
-        for (int i = 0; i < normals.Length; i++)
-            if (Vector2.Dot(normals[i], p) - offsets[i] > 0) { inside = false; break; }
+        // how far outside its farthest side the centre is: beyond r, that side parts them
+        float outside = float.MinValue;
+        for (int i = 0; i < normals.Length; i++) outside = MathF.Max(outside, Vector2.Dot(normals[i], p) - offsets[i]);
+        if (outside >= r)
+        {
+            point = n = default;
+            depth = 0;
+            return false;
+        }
+        bool inside = outside <= 0;
         float y = Math.Clamp(c.Y, w.Bottom, w.Top);
         if (!inside)
         {
