@@ -6,10 +6,12 @@ namespace Pellgrove.Maptool.Bot;
 
 /// <summary>
 /// Steers every ball of a Mini board at once, the way a player must: one tilt moves them all.
-/// Each frame it tries a fan of tilts on a simple model of rolling balls (push, drag, walls
-/// stop them, a trap's pull kills them, a free frame hole catches a slow one) and keeps the tilt
-/// whose outcome leaves the balls nearest their frame holes along the board's ways. Tilt stays
-/// under the pull that frees a held ball, so balls already home stay home.
+/// Each frame it tries pairs of tilts, one after the other, on a simple model of rolling balls
+/// (push, drag, walls and held balls stop them, a trap's pull kills them, a free frame hole
+/// catches a slow one) and takes the first tilt of the pair that leaves the leading ball nearest
+/// its frame hole along the board's ways with every ball alive. When no ball gets on, it rolls
+/// the lot against a wall to change how they lie. Tilt stays under the pull that frees a held
+/// ball, so balls already home stay home.
 /// </summary>
 public sealed class MiniPilot
 {
