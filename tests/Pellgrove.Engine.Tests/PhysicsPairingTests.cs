@@ -19,9 +19,16 @@ public class PhysicsPairingTests
         host.RunSeconds(0.5);
 
         rb.IsKinematic = false;
-        host.RunSeconds(1);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frame();
+            lowest = MathF.Min(lowest, box.Transform.Position.Y);
+        }
 
         Assert.InRange(box.Transform.Position.Y, 0.22f, 0.27f);
+        // met by the floor from its first dynamic step, not once it has sunk out of its bounds
+        Assert.True(lowest > 0.235f, $"sank to {lowest:F3}");
     }
 
     [Fact]

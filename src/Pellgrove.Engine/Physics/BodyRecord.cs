@@ -50,7 +50,12 @@ internal sealed class BodyRecord
     public void ApplyMotionType()
     {
         if (Owner is null) return;
-        Body.MotionType = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var type = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        bool changed = Body.MotionType != type;
+        Body.MotionType = type;
+        // the broadphase keeps only pairs with a dynamic body in them: pair this one afresh
+        if (changed)
+            foreach (var shape in Body.Shapes) World.Library.DynamicTree.Update(shape);
         Body.Velocity = Jitter2.LinearMath.JVector.Zero;
         Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
         if (!Owner.IsKinematic) ApplyMass();

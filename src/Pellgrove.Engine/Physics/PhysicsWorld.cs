@@ -71,9 +71,11 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Two things that never move never meet. Left to itself the library keeps a pair for every
-    /// two static proxies that overlap (each wall on the floor, walls that touch) and walks them
-    /// all every step; rejecting them here keeps them out of its pair set altogether.
+    /// Only a dynamic body is pushed, so a pair without one never needs testing. Left to itself
+    /// the library keeps a pair for every two proxies that overlap (each wall on the floor, a
+    /// door sweeping past walls, a slider on the floor) and walks them all every step; rejecting
+    /// them here keeps them out of its pair set altogether. A body that turns dynamic has its
+    /// pairs found again at once (<see cref="BodyRecord.ApplyMotionType"/>).
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -82,7 +84,7 @@ public sealed class PhysicsWorld
         var ba = Unsafe.As<RigidBodyShape>(a).RigidBody;
         var bb = Unsafe.As<RigidBodyShape>(b).RigidBody;
         if (ReferenceEquals(ba, bb)) return false;
-        return ba.Data.MotionType != MotionType.Static || bb.Data.MotionType != MotionType.Static;
+        return ba.Data.MotionType == MotionType.Dynamic || bb.Data.MotionType == MotionType.Dynamic;
     }
 
     /// <summary>
