@@ -41,9 +41,10 @@ public sealed class StageGenerator
     public static int SizeOf(int stage) => stage <= 8 ? MapTools.MAP_540 : stage <= 19 ? MapTools.MAP_720 : MapTools.MAP_900;
 
     /// <summary>The layout of stage <paramref name="stage"/>, without writing it; its stars only when <paramref name="stars"/>.</summary>
-    public StageLayout Lay(int stage, bool stars = true)
+    public StageLayout Lay(int stage, bool stars = true, int attempt = 0)
     {
-        var rng = StageRandom(_seed, stage);
+        // a stage laid again after a failed playtest draws afresh, still from its own seed
+        var rng = attempt == 0 ? StageRandom(_seed, stage) : StageRandom(_seed + attempt * 104_729, stage);
         int size = SizeOf(stage);
         var field = BoardTemplates.Playfields[size];
         var layout = stage switch
@@ -73,9 +74,18 @@ public sealed class StageGenerator
     }
 
     /// <summary>Lays out stage <paramref name="stage"/> under the map root and writes it; returns what it holds.</summary>
-    public string Write(int stage, out StageLayout layout)
+    public string Write(int stage, out StageLayout layout) => Write(stage, 0, new HashSet<int>(), out layout);
+
+    /// <summary>Writes the <paramref name="attempt"/>-th draw of a stage, leaving out the stars numbered in <paramref name="unproven"/>.</summary>
+    public string Write(int stage, int attempt, IReadOnlySet<int> unproven, out StageLayout layout)
     {
-        layout = Lay(stage);
+        layout = Lay(stage, attempt: attempt);
+        for (int i = layout.Stars.Count - 1; i >= 0; i--)
+        {
+            if (!unproven.Contains(i)) continue;
+            layout.Stars.RemoveAt(i);
+            layout.SkillStars.RemoveAt(i);
+        }
         int size = SizeOf(stage);
         _t.RemoveAll();
         _t.objs = null;
@@ -134,21 +144,71 @@ public sealed class StageGenerator
         return true;
     }
 
+    /// <summary>
+    /// Plays every written stage with the bot before it counts as made: a stage the bot cannot
+    /// clear is laid again from a fresh draw, a star neither its plain run nor its detouring run
+    /// collects is taken off. The bot plays from the map files alone, as in verify.
+    /// </summary>
+    public static bool Playtest { get; set; } = true;
+
+    /// <summary>How often a stage is laid afresh before the run gives up on it.</summary>
+    public const int Attempts = 6;
+
     /// <summary>Writes stages <paramref name="from"/> to <paramref name="to"/> into FOLDER/Map/Stage, and their stars' marks beside them.</summary>
     public static int Run(int seed, string folder, int from, int to, TextWriter output)
     {
         MapTools.ResourceFolder = folder;
         Directory.CreateDirectory(Path.Combine(folder, "Map", "Stage"));
-        using var session = new BoardSession();
-        var gen = new StageGenerator(session.Tools, seed);
         var marks = StarMarks.Read(folder);
-        for (int n = from; n <= to; n++)
+        var attempts = new Dictionary<int, int>();
+        var dropped = new Dictionary<int, HashSet<int>>();
+        var todo = Enumerable.Range(from, to - from + 1).ToList();
+        for (int pass = 0; todo.Count > 0; pass++)
         {
-            string what = gen.Write(n, out var layout);
-            marks[n] = layout.Stars.Select((s, i) => new StarMark(n, Q(s.X), Q(s.Y), layout.SkillStars[i])).ToList();
-            // stages that lead on through a tunnel get their later rounds here
-            what += RoundChain.Extend(session.Tools, seed, n);
-            output.WriteLine($"[{n - from + 1}/{to - from + 1}] stage {n}: {what}");
+            using (var session = new BoardSession())
+            {
+                var gen = new StageGenerator(session.Tools, seed);
+                int i = 0;
+                foreach (int n in todo)
+                {
+                    // a stage laid again may come out with fewer rounds: none of the old ones stay behind
+                    if (pass > 0)
+                        foreach (var old in Directory.GetFiles(Path.Combine(folder, "Map", "Stage"), $"{n}-*.bytes")) File.Delete(old);
+                    string what = gen.Write(n, attempts.GetValueOrDefault(n), dropped.GetValueOrDefault(n) ?? new HashSet<int>(), out var layout);
+                    marks[n] = layout.Stars.Select((s, k) => new StarMark(n, Q(s.X), Q(s.Y), layout.SkillStars[k])).ToList();
+                    // stages that lead on through a tunnel get their later rounds here
+                    what += RoundChain.Extend(session.Tools, seed, n);
+                    output.WriteLine(pass == 0 ? $"[{++i}/{todo.Count}] stage {n}: {what}" : $"[again {++i}/{todo.Count}] stage {n}: {what}");
+                }
+            }
+            if (!Playtest) break;
+            var again = new List<int>();
+            var plain = new Autopilot();
+            var detour = new Autopilot { Strategy = BotStrategy.Stars };
+            foreach (int n in todo)
+            {
+                var maps = Directory.GetFiles(Path.Combine(folder, "Map", "Stage"), $"{n}-*.bytes")
+                    .ToDictionary(f => "Map/Stage/" + Path.GetFileNameWithoutExtension(f), File.ReadAllBytes);
+                var r = plain.PlayStage(n, maps);
+                if (!r.Cleared)
+                {
+                    if (attempts.GetValueOrDefault(n) + 1 >= Attempts) throw new InvalidOperationException($"stage {n}: the bot clears none of {Attempts} draws");
+                    attempts[n] = attempts.GetValueOrDefault(n) + 1;
+                    dropped.Remove(n);
+                    output.WriteLine($"playtest stage {n}: not cleared ({r.Reason}), laid again");
+                    again.Add(n);
+                    continue;
+                }
+                var unproven = StageStarCheck.Unproven(n, marks[n], maps, plain, detour);
+                if (unproven.Count == 0) continue;
+                if (!dropped.TryGetValue(n, out var set)) dropped[n] = set = [];
+                // the numbers are those of the draw before anything was left out
+                var kept = Enumerable.Range(0, marks[n].Count + set.Count).Where(k => !set.Contains(k)).ToList();
+                foreach (int k in unproven) set.Add(kept[k]);
+                output.WriteLine($"playtest stage {n}: {unproven.Count} star(s) no run collects, left out");
+                again.Add(n);
+            }
+            todo = again;
         }
         StarMarks.Write(folder, marks);
         return 0;

@@ -18,6 +18,23 @@ public static class StageStarCheck
     /// <summary>Collected when the run took a star standing within this of the mark.</summary>
     private const float Same = 0.05f;
 
+    /// <summary>
+    /// The numbers of a stage's stars that would fail the proof: plain ones the plain run left,
+    /// skill ones the detouring run does not collect either. <paramref name="plain"/> has played the stage.
+    /// </summary>
+    public static List<int> Unproven(int stage, List<StarMark> stars, IReadOnlyDictionary<string, byte[]> maps, Autopilot plain, Autopilot detour)
+    {
+        var taken = plain.StarsTaken.GetValueOrDefault($"Stage/{stage}") ?? [];
+        bool Took(List<Vector2> by, StarMark m) => by.Any(t => Vector2.Distance(t, new Vector2(m.X, m.Z)) < Same);
+        var bad = new List<int>();
+        if (stars.All(m => Took(taken, m))) return bad;
+        detour.PlayStage(stage, maps);
+        var second = detour.StarsTaken.GetValueOrDefault($"Stage/{stage}") ?? [];
+        for (int i = 0; i < stars.Count; i++)
+            if (!Took(taken, stars[i]) && (!stars[i].Skill || !Took(second, stars[i]))) bad.Add(i);
+        return bad;
+    }
+
     /// <param name="plain">the bot whose plain runs of this folder are done (it remembers the stars each run took)</param>
     public static (List<StageStarResult> Results, int Unproven) Run(string folder, Autopilot plain, TextWriter output)
     {
