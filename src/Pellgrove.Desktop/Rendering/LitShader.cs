@@ -44,14 +44,15 @@ internal sealed unsafe class LitShader : IDisposable
     // directional light come out the same either way, at a fraction of the cost on software GL.
     private const string Lighting =
         """
-        uniform vec3 lightDirection;
+        // towards the light, normalised once per frame on the CPU rather than once per pixel
+        uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform float gloss;
         void shade(vec3 n, vec3 p, out vec3 lit, out vec3 added)
         {
-            vec3 l = normalize(-lightDirection);
+            vec3 l = toLight;
             vec3 v = normalize(viewPosition - p);
             vec3 h = normalize(l + v);
             float diffuse = max(dot(n, l), 0.0);
@@ -59,7 +60,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 ambient = ambientColor * mix(0.55, 1.0, n.y * 0.5 + 0.5);
             float shininess = mix(12.0, 140.0, gloss);
             float specular = pow(max(dot(n, h), 0.0), shininess) * gloss * 1.6 * step(0.0, dot(n, l));
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * gloss * 0.35;
+            // a cube by hand: software GL makes pow() out of a logarithm and an exponential
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float rim = facing * facing * facing * gloss * 0.35;
             lit = ambient + lightColor * diffuse;
             added = lightColor * specular + vec3(rim) * ambientColor;
         }
@@ -234,7 +237,7 @@ internal sealed unsafe class LitShader : IDisposable
         // raylib feeds per-copy matrices to the attribute named at the model-matrix slot
         if (features.HasFlag(ShaderFeatures.Instanced))
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightDirection = Raylib.GetShaderLocation(Shader, "toLight");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
@@ -272,7 +275,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         if (_sceneStamp == stamp) return;
         _sceneStamp = stamp;
-        Set(_lightDirection, lightDirection);
+        Set(_lightDirection, -Vector3.Normalize(lightDirection));
         Set(_lightColor, lightColor);
         Set(_ambient, ambient);
         Set(_viewPosition, viewPosition);
