@@ -105,4 +105,28 @@ public class PhysicsRestingTests
         host.RunSeconds(0.5);
         Assert.True(rb.Velocity.X > 0.4f, $"the ball rolls off (vx {rb.Velocity.X:F2})");
     }
+
+    private sealed class StayCount : Component
+    {
+        public int Stays, Enters;
+        protected internal override void OnCollisionEnter(Collision collision) => Enters++;
+        protected internal override void OnCollisionStay(Collision collision) => Stays++;
+    }
+
+    [Fact]
+    public void A_listener_on_either_side_hears_every_step_a_ball_rests_on_it()
+    {
+        // most resting pairs have no one listening for stays; the ones that do must still hear each step
+        using var host = Fixtures.Host();
+        var floor = Fixtures.Floor();
+        var (ball, _) = Fixtures.Ball(new Vector3(0, 0.25f, 0));
+        host.RunSeconds(0.5);
+        var onFloor = floor.AddComponent<StayCount>();
+        var onBall = ball.AddComponent<StayCount>();
+        host.RunSeconds(1);
+        Assert.InRange(onFloor.Stays, 45, 51);
+        Assert.InRange(onBall.Stays, 45, 51);
+        Assert.Equal(0, onFloor.Enters);
+    }
 }
+

@@ -334,6 +334,10 @@ public sealed class PhysicsWorld
         if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return true;
 
         var other = aSphere ? sb : sa;
+        // nearer than its radius to the other's bounds, or not touching at all
+        var bounds = other.WorldBoundingBox;
+        var nearest = Vector3.Clamp(center, Phys.ToV(bounds.Min), Phys.ToV(bounds.Max));
+        if (Vector3.DistanceSquared(nearest, center) >= radius * radius) return true;
         ref var dOther = ref aSphere ? ref db : ref da;
         var prism = (aSphere ? cb : ca) is ConvexHullCollider hull ? hull._prism : null;
         var touch = SphereContacts.Touch(center, radius, other, prism, dOther.Position, dOther.Orientation,
@@ -541,13 +545,35 @@ public sealed class PhysicsWorld
     private void Diff(Dictionary<long, Pair> now, Dictionary<long, Pair> before, NoticeKind enter, NoticeKind stay, NoticeKind exit)
     {
         foreach (var kv in now)
-            _notices.Add(new Notice(before.ContainsKey(kv.Key) ? stay : enter, kv.Key, kv.Value));
+        {
+            var kind = before.ContainsKey(kv.Key) ? stay : enter;
+            if (Heard(kind, kv.Value)) _notices.Add(new Notice(kind, kv.Key, kv.Value));
+        }
         foreach (var kv in before)
         {
             if (now.ContainsKey(kv.Key)) continue;
             // a collider that left the world (deactivated, destroyed) gets no leave notice
-            if (kv.Value.A.IsInWorld && kv.Value.B.IsInWorld) _notices.Add(new Notice(exit, kv.Key, kv.Value));
+            if (kv.Value.A.IsInWorld && kv.Value.B.IsInWorld && Heard(exit, kv.Value)) _notices.Add(new Notice(exit, kv.Key, kv.Value));
         }
+    }
+
+    /// <summary>
+    /// Whether anything on either side listens for this kind of notice. Most touching pairs are a
+    /// ball resting on the floor or against a wall, whose every step would be a stay notice to
+    /// sort and walk with no one to receive it.
+    /// </summary>
+    private bool Heard(NoticeKind kind, in Pair p)
+    {
+        var bit = kind switch
+        {
+            NoticeKind.TriggerEnter => HookMask.TriggerEnter,
+            NoticeKind.TriggerStay => HookMask.TriggerStay,
+            NoticeKind.TriggerExit => HookMask.TriggerExit,
+            NoticeKind.CollisionEnter => HookMask.CollisionEnter,
+            NoticeKind.CollisionStay => HookMask.CollisionStay,
+            _ => HookMask.CollisionExit,
+        };
+        return AnyReceiver(p.A, bit) || AnyReceiver(p.B, bit);
     }
 
     /// <summary>Pair key, then kind: a fixed order whatever order the library found the pairs in.</summary>
