@@ -10,9 +10,11 @@ public sealed record BotResult(string Label, bool Cleared, double GameTime, int 
 
 /// <summary>
 /// Plays a stage through the real game scene, as a player would, with tilt as its only output.
-/// It reads the board the game built (balls, goals, traps, walls under the map root), plans a
-/// way for each live ball and steers the first of them with a damped controller. Every round is
-/// bounded in game time, so a board the bot cannot clear ends as a failure, never a hang.
+/// It reads the board the game built (balls, goals, traps, walls, and the pieces that move, with
+/// their speeds and where they are heading), works out what to do first (a button, a portal, a
+/// leg over a hole), plans a way for the first live ball and rolls it along at a speed it can
+/// time, waiting short of a mover's ground until the crossing is clear. Every round is bounded
+/// in game time, so a board the bot cannot clear ends as a failure, never a hang.
 /// </summary>
 public sealed class Autopilot
 {
@@ -22,9 +24,8 @@ public sealed class Autopilot
     public const float FrameTilt = 0.3f;
 
     public double RoundLimit { get; init; } = 120;
-    public float Gain { get; init; } = 1.0f;
-    public float Damping { get; init; } = 0.1f;
-    public float Lookahead { get; init; } = 0.8f;
+
+    /// <summary>The clearance its ways keep beyond a ball's radius.</summary>
     public float Margin { get; init; } = 0.3f;
 
     /// <summary>Plays stage <paramref name="level"/> from the maps given (resource path → stored bytes).</summary>

@@ -35,7 +35,6 @@ internal sealed class Pilot
     private float _k;
     private double _tracedAt = double.MinValue;
     private string _note = "";
-    private static string s_why = "";
     private double _now, _boldUntil = double.MinValue;
     private double? _waitSince;
     private Vector2? _via;
@@ -131,11 +130,8 @@ internal sealed class Pilot
         var vel = ball.Body is null ? Vector2.Zero : Flat(ball.Body.Velocity);
         bool jumped = ball == _ball && Vector2.Distance(pos, _lastPos) > 0.8f;
         _lastPos = pos;
-        if (_k == 0)
-        {
-            float g = 2f * _game.padSpeed * (PlayerInfo.Instance?.sensor ?? 0.5f) + 0.009f;
-            _k = 40f / (0.15f / g);
-        }
+        // the force a unit of tilt gives on this board, as the controller works it out
+        if (_k == 0) _k = 40f / (0.15f / _game.SteeringGain());
         bool stepDone = _step switch
         {
             { Kind: Kind.Press, Button: { } b } => b.Pressed,
@@ -147,19 +143,7 @@ internal sealed class Pilot
             _ball = ball;
             _decidedAt = now;
             var next = Decide(board, balls, pos);
-            if (_bot.Trace is { } tr)
-            {
-                tr.WriteLine(FormattableString.Invariant($"  decide at ({pos.X:F2},{pos.Y:F2}) region {board.Planner.Region(pos)}: {next}"));
-                if (Environment.GetEnvironmentVariable("PELLGROVE_BOT_LINE") is { } line && float.TryParse(line, System.Globalization.CultureInfo.InvariantCulture, out float lz))
-                {
-                    var sb = new System.Text.StringBuilder("  line:");
-                    for (float x = -4.45f; x < 4.5f; x += 0.1f) sb.Append(board.Planner.IsFree(new Vector2(x, lz)) ? '.' : '#');
-                    tr.WriteLine(sb.ToString());
-                    foreach (var o in board.Obstacles) if (MathF.Abs(o.Centre.Y - lz) < 0.5f) tr.WriteLine("   " + o);
-                    foreach (var b in board.Buttons) tr.WriteLine(FormattableString.Invariant($"   button at {b.At} pressed {b.Pressed} region {board.Planner.Region(b.At)} laser {SwitchesOffLaser(b)} targets {b.Block._trigerObjects?.Length}"));
-                    foreach (var g in board.Goals) tr.WriteLine(FormattableString.Invariant($"   goal at {g} region {board.Planner.Region(g)}"));
-                }
-            }
+            _bot.Trace?.WriteLine(FormattableString.Invariant($"  {now,6:F2} next: {next?.Kind} to ({next?.Target.X:F2},{next?.Target.Y:F2}) from ({pos.X:F2},{pos.Y:F2})"));
             if (next != _step) { _path = null; _via = null; if (next?.Kind != Kind.Ride) _riding = false; }
             _step = next;
         }
@@ -389,7 +373,7 @@ internal sealed class Pilot
                 else if (!clear) _viaTried = _now;
                 if (!clear)
                 {
-                    _note = (_via is { } vv ? FormattableString.Invariant($"via ({vv.X:F2},{vv.Y:F2}) ") : "") + s_why + " wait " + string.Join(",", near.Select(h => h.Block.type + (h is RoofHazard r ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F0} +1s {r.YawAt(1, h.Now):F0} +2s {r.YawAt(2, h.Now):F0}") : h is DoorHazard ? FormattableString.Invariant($" yaw {h.Go.Transform.EulerAngles.Y:F1} gap now {h.Gap(pos, 0):F2} +1s {h.Gap(pos, 1):F2}") : "")));
+                    _note = "waits for " + string.Join(", ", near.Select(h => h.Block.type));
                     float toEntry = arc[entry];
                     if (toEntry > 0.35f)
                     {
@@ -475,10 +459,7 @@ internal sealed class Pilot
                 float slack = 0.04f + 0.05f * tau;
                 // a shove from a door or a roof costs a moment; what kills gets room for the timing being off
                 if (h.Gap(path[k], tau) < need || (h.Lethal && (h.Gap(path[k], tau - slack) < need || h.Gap(path[k], tau + slack) < need)))
-                {
-                    s_why = FormattableString.Invariant($"k {k - i0} at ({path[k].X:F2},{path[k].Y:F2}) tau {tau:F2} gap {h.Gap(path[k], tau):F2}");
                     return false;
-                }
             }
         }
         return true;
