@@ -33,9 +33,14 @@ public abstract class Hazard
     /// <summary>A look at the piece, once a frame.</summary>
     public void Tick(double now)
     {
+        // a second look in the same frame sees nothing move, which is not the piece stopping
+        if (now == Now && _looked) return;
+        _looked = true;
         Now = now;
         Observe(now);
     }
+
+    private bool _looked;
 
     protected virtual void Observe(double now) { }
 
@@ -214,10 +219,11 @@ public sealed class RoofHazard : Hazard
         float speed = MathF.Abs(Block.rotationSpeed), sign = Block.rotationSpeed < 0 ? -1 : 1;
         if (speed <= 0) return yaw;
         float t = 0;
-        if (!double.IsNaN(_stoppedSince))
+        bool onQuarter = MathF.Min(Mod(yaw, 90f), 90f - Mod(yaw, 90f)) < 0.01f;
+        if (!double.IsNaN(_stoppedSince) || onQuarter)
         {
-            // paused on a quarter: the rest of the pause first
-            t = MathF.Max(0, Block.rotationDelay - (float)(now - _stoppedSince));
+            // paused on a quarter (or just come onto one): the rest of the pause first
+            t = MathF.Max(0, Block.rotationDelay - (double.IsNaN(_stoppedSince) ? 0f : (float)(now - _stoppedSince)));
             if (dt <= t) return yaw;
         }
         else
