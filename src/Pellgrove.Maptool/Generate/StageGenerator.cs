@@ -199,7 +199,10 @@ public sealed class StageGenerator
                     again.Add(n);
                     continue;
                 }
-                var unproven = StageStarCheck.Unproven(n, marks[n], maps, plain, detour);
+                var (unproven, detoured) = StageStarCheck.Unproven(n, marks[n], maps, plain, detour);
+                // a star the plain run passes by is a skill star after all, when a detour takes it
+                foreach (int k in detoured) marks[n][k] = marks[n][k] with { Skill = true };
+                if (detoured.Count > 0) output.WriteLine($"playtest stage {n}: {detoured.Count} star(s) off the plain way, marked skill");
                 if (unproven.Count == 0) continue;
                 if (!dropped.TryGetValue(n, out var set)) dropped[n] = set = [];
                 // the numbers are those of the draw before anything was left out

@@ -19,19 +19,24 @@ public static class StageStarCheck
     private const float Same = 0.05f;
 
     /// <summary>
-    /// The numbers of a stage's stars that would fail the proof: plain ones the plain run left,
-    /// skill ones the detouring run does not collect either. <paramref name="plain"/> has played the stage.
+    /// The numbers of a stage's stars that would fail the proof: <c>Lost</c>, those no run collects;
+    /// <c>Detour</c>, plain ones the plain run left that the detouring run collects (skill stars in
+    /// truth). <paramref name="plain"/> has played the stage.
     /// </summary>
-    public static List<int> Unproven(int stage, List<StarMark> stars, IReadOnlyDictionary<string, byte[]> maps, Autopilot plain, Autopilot detour)
+    public static (List<int> Lost, List<int> Detour) Unproven(int stage, List<StarMark> stars, IReadOnlyDictionary<string, byte[]> maps, Autopilot plain, Autopilot detour)
     {
         var taken = plain.StarsTaken.GetValueOrDefault($"Stage/{stage}") ?? [];
         bool Took(List<Vector2> by, StarMark m) => by.Any(t => Vector2.Distance(t, new Vector2(m.X, m.Z)) < Same);
-        var bad = new List<int>();
+        (List<int> Lost, List<int> Detour) bad = ([], []);
         if (stars.All(m => Took(taken, m))) return bad;
         detour.PlayStage(stage, maps);
         var second = detour.StarsTaken.GetValueOrDefault($"Stage/{stage}") ?? [];
         for (int i = 0; i < stars.Count; i++)
-            if (!Took(taken, stars[i]) && (!stars[i].Skill || !Took(second, stars[i]))) bad.Add(i);
+        {
+            if (Took(taken, stars[i])) continue;
+            if (!Took(second, stars[i])) bad.Lost.Add(i);
+            else if (!stars[i].Skill) bad.Detour.Add(i);
+        }
         return bad;
     }
 
