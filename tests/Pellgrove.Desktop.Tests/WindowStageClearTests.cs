@@ -23,9 +23,9 @@ public sealed class WindowStageClearTests : IDisposable
     [WindowFact]
     public void A_tilted_ball_clears_stage_one_and_the_result_popup_shows()
     {
-        // after the two-second ready phase: right past the bumper, up the right lane between the
-        // wall and the trap hole, then across the top into the goal
-        const string script = "2.0 tilt 0.45 0\n2.30 tilt 0 0.4\n3.90 tilt -0.3 0.1\n";
+        // the first stage is a straight run: after the two-second ready phase, tilt toward the
+        // goal and hold it there
+        const string script = "2.0 tilt 0 0.4\n";
         var scriptFile = Path.Combine(_dir, "clear.txt");
         File.WriteAllText(scriptFile, script);
         var shot = Path.Combine(_dir, "clear.png");
