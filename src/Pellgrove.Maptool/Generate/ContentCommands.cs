@@ -17,6 +17,7 @@ public static class ContentCommands
         var cmd = new Command("generate", "Make stage boards from a seed, written through the game's writer") { seed, output, stages, mini, challenge };
         cmd.SetAction(r =>
         {
+            var progress = ProgressWriter.ForConsole();
             if (r.GetValue(mini))
             {
                 // --stages A-B picks Mini boards A to B; all 50 when it is not given
@@ -26,7 +27,7 @@ public static class ContentCommands
                     Console.Error.WriteLine($"--stages with --mini wants A-B with 1 <= A <= B <= {MiniGenerator.Boards}, not '{r.GetValue(stages)}'");
                     return 2;
                 }
-                return MiniGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out, a, b, new Autopilot { RoundLimit = 40 });
+                return MiniGenerator.Run(r.GetValue(seed), r.GetValue(output)!, progress, a, b, new Autopilot { RoundLimit = 40 });
             }
             if (!TryRange(r.GetValue(stages)!, out int from, out int to))
             {
@@ -34,9 +35,9 @@ public static class ContentCommands
                 return 2;
             }
             bool pools = r.GetValue(challenge);
-            if (pools && r.GetResult(stages) is null or { Implicit: true }) return ChallengeGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out);
-            int code = StageGenerator.Run(r.GetValue(seed), r.GetValue(output)!, from, to, Console.Out);
-            return code == 0 && pools ? ChallengeGenerator.Run(r.GetValue(seed), r.GetValue(output)!, Console.Out) : code;
+            if (pools && r.GetResult(stages) is null or { Implicit: true }) return ChallengeGenerator.Run(r.GetValue(seed), r.GetValue(output)!, progress);
+            int code = StageGenerator.Run(r.GetValue(seed), r.GetValue(output)!, from, to, progress);
+            return code == 0 && pools ? ChallengeGenerator.Run(r.GetValue(seed), r.GetValue(output)!, progress) : code;
         });
         return cmd;
     }
