@@ -12,6 +12,7 @@ namespace Pellgrove.Bench;
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- trace      a fingerprint of a game's motion (same lines: same motion)
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- soak       one long game, minute by minute (for a profiler)
 /// dotnet run -c Release --project bench/Pellgrove.Bench -- sinking    how a fast ball holds the floor
+/// dotnet run -c Release --project bench/Pellgrove.Bench -- board DIR  write the game bench's board as DIR/Map/Stage/7-1 (for the window's frame times)
 /// </code>
 /// </summary>
 public static class Program
@@ -40,8 +41,18 @@ public static class Program
             case "sinking":
                 EngineBench.Sinking();
                 return 0;
+            case "board" when args.Length > 1:
+            {
+                // the same crowded board in the real game scene, HUD and all: played by the desktop
+                // host with --assets DIR --mode stage --stage 7 --bench-frames N
+                var dir = Path.Combine(args[1], "Map", "Stage");
+                Directory.CreateDirectory(dir);
+                File.WriteAllBytes(Path.Combine(dir, "7-1.bytes"), Pellgrove.Game.MapText.Encode(GameBench.Board()));
+                Console.WriteLine($"wrote {Path.Combine(dir, "7-1.bytes")}");
+                return 0;
+            }
             default:
-                Console.Error.WriteLine($"unknown bench '{what}'; known: engine, game, trace, soak, timings, sinking");
+                Console.Error.WriteLine($"unknown bench '{what}'; known: engine, game, trace, soak, timings, sinking, board DIR");
                 return 2;
         }
     }

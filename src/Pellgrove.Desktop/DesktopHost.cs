@@ -94,7 +94,10 @@ internal sealed class DesktopHost
         var prefs = new PreferenceStore(Path.Combine(DataPaths.DataFolder, "prefs.json"));
         // runs that must come out the same every time get a fixed seed
         int seed = _options.FixedClock ? 12345 : Environment.TickCount;
-        _world = EngineServices.Reset(new FolderResourceStore(Engine.Resources.DefaultAssetsFolder), prefs, CreateAudio(), seed);
+        IResourceStore resources = new FolderResourceStore(Engine.Resources.DefaultAssetsFolder);
+        // an author's own boards, played before the shipped ones of the same name
+        if (_options.Assets is { } assets) resources = new LayeredResourceStore(new FolderResourceStore(assets), resources);
+        _world = EngineServices.Reset(resources, prefs, CreateAudio(), seed);
         _world.IsPlaying = true;
         GameScenes.Register(_world);
         DemoBoard.Register(_world);

@@ -35,6 +35,9 @@ public sealed record HostOptions
     /// <summary>The stage a <see cref="Mode"/> game starts at.</summary>
     public int Stage { get; init; } = 1;
 
+    /// <summary>A folder whose files (for example Map/Stage/3-1.bytes) come before the shipped assets.</summary>
+    public string? Assets { get; init; }
+
     /// <summary>
     /// Runs that end by themselves (a frame count, a benchmark) step the game clock by exactly
     /// 1/60 s per frame, so a script and a screenshot come out the same on every machine.
@@ -52,6 +55,7 @@ public sealed record HostOptions
           --bench-frames N     draw N frames as fast as possible; print median and p99 frame time
           --mode MODE          start a game at once: stage, challenge or mini
           --stage N            the stage a game starts at (1 to 1000, default 1)
+          --assets DIR         play boards from DIR (DIR/Map/Stage/N-R.bytes …) before the shipped ones
           --help               show this text
         """;
 
@@ -87,6 +91,13 @@ public sealed record HostOptions
                     int n = PositiveInt(a, Value());
                     if (n > Def.MAX_STAGE) throw new FormatException($"--stage wants a stage from 1 to {Def.MAX_STAGE}, not {n}");
                     o = o with { Stage = n };
+                    break;
+                }
+                case "--assets":
+                {
+                    string dir = Value();
+                    if (!Directory.Exists(dir)) throw new FormatException($"--assets wants a folder, and '{dir}' is none");
+                    o = o with { Assets = Path.GetFullPath(dir) };
                     break;
                 }
                 case "--help" or "-h" or "-?": o = o with { ShowHelp = true }; break;

@@ -18,13 +18,14 @@ public class WindowOptionsTests
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--scene", "DemoBoard", "--frames", "30", "--screenshot", "out.png",
-            "--input", "in.txt", "--size", "720x1280", "--bench-frames", "600"]);
+            "--input", "in.txt", "--size", "720x1280", "--bench-frames", "600", "--assets", "."]);
         Assert.Equal("DemoBoard", o.Scene);
         Assert.Equal(30, o.Frames);
         Assert.Equal("out.png", o.Screenshot);
         Assert.Equal("in.txt", o.InputScript);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal(600, o.BenchFrames);
+        Assert.Equal(Path.GetFullPath("."), o.Assets);
         Assert.True(o.FixedClock);
     }
 
@@ -38,6 +39,7 @@ public class WindowOptionsTests
     [InlineData("--size", "720x99999")]
     [InlineData("--size", "-720x1280")]
     [InlineData("--bogus", "1")]
+    [InlineData("--assets", "/no/such/folder")]
     public void Bad_values_are_refused_with_a_message(string option, string value)
     {
         var e = Assert.Throws<FormatException>(() => HostOptions.Parse([option, value]));
