@@ -41,7 +41,7 @@ public sealed class StageGenerator
     public static int SizeOf(int stage) => stage <= 8 ? MapTools.MAP_540 : stage <= 19 ? MapTools.MAP_720 : MapTools.MAP_900;
 
     /// <summary>The layout of stage <paramref name="stage"/>, without writing it; its stars only when <paramref name="stars"/>.</summary>
-    public StageLayout Lay(int stage, bool stars = true, int attempt = 0)
+    public StageLayout Lay(int stage, bool stars = true, int attempt = 0, IReadOnlyList<Vector2>? avoidStars = null)
     {
         // a stage laid again after a failed playtest draws afresh, still from its own seed
         var rng = attempt == 0 ? StageRandom(_seed, stage) : StageRandom(_seed + attempt * 104_729, stage);
@@ -69,17 +69,22 @@ public sealed class StageGenerator
         // a board no ball can finish is a fault of this curve, never something to ship (the
         // combined stages have checked their own)
         if (stage <= 15 && !Reachable(layout, field)) throw new InvalidOperationException($"stage {stage}: a ball has no way to a goal");
-        if (stars) StageStars.Place(layout, field, rng, stage);
+        if (stars) StageStars.Place(layout, field, rng, stage, avoidStars);
         return layout;
     }
 
     /// <summary>Lays out stage <paramref name="stage"/> under the map root and writes it; returns what it holds.</summary>
     public string Write(int stage, out StageLayout layout) => Write(stage, 0, new HashSet<int>(), out layout);
 
-    /// <summary>Writes the <paramref name="attempt"/>-th draw of a stage, leaving out the stars numbered in <paramref name="unproven"/>.</summary>
-    public string Write(int stage, int attempt, IReadOnlySet<int> unproven, out StageLayout layout)
+    public string Write(int stage, int attempt, IReadOnlySet<int> unproven, out StageLayout layout) => Write(stage, attempt, unproven, [], out layout);
+
+    /// <summary>
+    /// Writes the <paramref name="attempt"/>-th draw of a stage, its stars kept off the spots in
+    /// <paramref name="avoidStars"/>, leaving out the stars numbered in <paramref name="unproven"/>.
+    /// </summary>
+    public string Write(int stage, int attempt, IReadOnlySet<int> unproven, IReadOnlyList<Vector2> avoidStars, out StageLayout layout)
     {
-        layout = Lay(stage, attempt: attempt);
+        layout = Lay(stage, attempt: attempt, avoidStars: avoidStars);
         for (int i = layout.Stars.Count - 1; i >= 0; i--)
         {
             if (!unproven.Contains(i)) continue;
@@ -154,6 +159,9 @@ public sealed class StageGenerator
     /// <summary>How often a stage is laid afresh before the run gives up on it.</summary>
     public const int Attempts = 6;
 
+    /// <summary>How often a stage's stars are placed again, away from the spots no run reached, before those are left out.</summary>
+    public const int StarRedraws = 3;
+
     /// <summary>Writes stages <paramref name="from"/> to <paramref name="to"/> into FOLDER/Map/Stage, and their stars' marks beside them.</summary>
     public static int Run(int seed, string folder, int from, int to, TextWriter output)
     {
@@ -162,6 +170,8 @@ public sealed class StageGenerator
         var marks = StarMarks.Read(folder);
         var attempts = new Dictionary<int, int>();
         var dropped = new Dictionary<int, HashSet<int>>();
+        var avoid = new Dictionary<int, List<Vector2>>();
+        var redraws = new Dictionary<int, int>();
         var todo = Enumerable.Range(from, to - from + 1).ToList();
         for (int pass = 0; todo.Count > 0; pass++)
         {
@@ -174,7 +184,7 @@ public sealed class StageGenerator
                     // a stage laid again may come out with fewer rounds: none of the old ones stay behind
                     if (pass > 0)
                         foreach (var old in Directory.GetFiles(Path.Combine(folder, "Map", "Stage"), $"{n}-*.bytes")) File.Delete(old);
-                    string what = gen.Write(n, attempts.GetValueOrDefault(n), dropped.GetValueOrDefault(n) ?? new HashSet<int>(), out var layout);
+                    string what = gen.Write(n, attempts.GetValueOrDefault(n), dropped.GetValueOrDefault(n) ?? new HashSet<int>(), avoid.GetValueOrDefault(n) ?? [], out var layout);
                     marks[n] = layout.Stars.Select((s, k) => new StarMark(n, Q(s.X), Q(s.Y), layout.SkillStars[k])).ToList();
                     // stages that lead on through a tunnel get their later rounds here
                     what += RoundChain.Extend(session.Tools, seed, n);
@@ -195,6 +205,8 @@ public sealed class StageGenerator
                     if (attempts.GetValueOrDefault(n) + 1 >= Attempts) throw new InvalidOperationException($"stage {n}: the bot clears none of {Attempts} draws");
                     attempts[n] = attempts.GetValueOrDefault(n) + 1;
                     dropped.Remove(n);
+                    avoid.Remove(n);
+                    redraws.Remove(n);
                     output.WriteLine($"playtest stage {n}: not cleared ({r.Reason}), laid again");
                     again.Add(n);
                     continue;
@@ -204,6 +216,17 @@ public sealed class StageGenerator
                 foreach (int k in detoured) marks[n][k] = marks[n][k] with { Skill = true };
                 if (detoured.Count > 0) output.WriteLine($"playtest stage {n}: {detoured.Count} star(s) off the plain way, marked skill");
                 if (unproven.Count == 0) continue;
+                // a star no run reaches is first placed again elsewhere, so that the stage still
+                // offers all its stars; only after a few such draws is it left out
+                if (redraws.GetValueOrDefault(n) < StarRedraws && !dropped.ContainsKey(n))
+                {
+                    redraws[n] = redraws.GetValueOrDefault(n) + 1;
+                    if (!avoid.TryGetValue(n, out var spots)) avoid[n] = spots = [];
+                    spots.AddRange(unproven.Select(k => new Vector2(marks[n][k].X, marks[n][k].Z)));
+                    output.WriteLine($"playtest stage {n}: {unproven.Count} star(s) no run collects, placed again");
+                    again.Add(n);
+                    continue;
+                }
                 if (!dropped.TryGetValue(n, out var set)) dropped[n] = set = [];
                 // the numbers are those of the draw before anything was left out
                 var kept = Enumerable.Range(0, marks[n].Count + set.Count).Where(k => !set.Contains(k)).ToList();

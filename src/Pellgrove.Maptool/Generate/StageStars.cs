@@ -10,8 +10,10 @@ namespace Pellgrove.Maptool.Generate;
 /// </summary>
 public static class StageStars
 {
-    public static void Place(StageLayout l, Vector2 field, Random rng, int stage)
+    /// <param name="avoid">spots where an earlier draw's star was collected by no run: none goes there again</param>
+    public static void Place(StageLayout l, Vector2 field, Random rng, int stage, IReadOnlyList<Vector2>? avoid = null)
     {
+        avoid ??= [];
         int count = stage == 1 ? 1 : stage < 6 ? 2 : 3;
         var open = new RoutePlanner(field, l.Solids(gatesOpen: true), StageGenerator.Clearance);
         // stars stay out of what moves and off the gates' own ground
@@ -34,7 +36,8 @@ public static class StageStars
             closed.IsFree(p)
             && l.Goals.Concat(l.Balls).All(o => Vector2.Distance(o, p) > 0.9f)
             && l.Keep.All(k => Vector2.Distance(k, p) > 0.9f)
-            && l.Stars.All(s => Vector2.Distance(s, p) > 1.0f);
+            && l.Stars.All(s => Vector2.Distance(s, p) > 1.0f)
+            && avoid.All(a => Vector2.Distance(a, p) > 0.6f);
 
         // the plain star: on the last stretch, a little short of the goal
         if (last is { Count: > 6 })

@@ -69,6 +69,20 @@ public sealed class StageCurveTests : IDisposable
         Assert.Single(doc.Records, r => r.Kind == T.BALL);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(500)]
+    public void Stars_placed_again_keep_away_from_the_spots_no_run_reached_and_keep_their_number(int stage)
+    {
+        var gen = new StageGenerator(null!, 1);
+        var first = gen.Lay(stage);
+        var again = gen.Lay(stage, avoidStars: first.Stars);
+        Assert.Equal(3, first.Stars.Count);
+        Assert.Equal(first.Balls, again.Balls);
+        Assert.Equal(3, again.Stars.Count);
+        Assert.All(again.Stars, s => Assert.All(first.Stars, old => Assert.True(System.Numerics.Vector2.Distance(s, old) > 0.6f, $"{s} placed where {old} was")));
+    }
+
     [Fact]
     public void The_lessons_links_point_at_the_piece_they_work()
     {
