@@ -38,17 +38,31 @@ internal static class GameBench
         return "2|" + string.Join("|", r);
     }
 
-    /// <summary>Where the library's step spends its time on the bench board, stage by stage.</summary>
-    public static void Timings()
+    /// <summary>The bench board as stage 1, in memory.</summary>
+    private static MemoryResourceStore BoardStore()
     {
         var store = new MemoryResourceStore();
         store.Add("Map/Stage/1-1", MapText.Encode(Board()));
-        using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
+        return store;
+    }
+
+    /// <summary>A Stage game of stage 1 from <paramref name="store"/>, its scene loaded (and the BENCH_* knobs applied).</summary>
+    private static HeadlessHost StartGame(MemoryResourceStore store, bool knobs = true)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Resources = store });
         GameScenes.Register(host.World);
         var gm = host.World.Build(() => GameScenes.EnsureGameManager());
         gm.gameMode = GameManager.GameMode.Stage;
         gm.gameLevel = 1;
         host.LoadScene(Def.SCENE_GAME);
+        if (knobs) EngineBench.ApplyKnobs(host);
+        return host;
+    }
+
+    /// <summary>Where the library's step spends its time on the bench board, stage by stage.</summary>
+    public static void Timings()
+    {
+        using var host = StartGame(BoardStore(), knobs: false);
         host.RunSeconds(3);
         var lib = host.World.Physics.Library;
         // until the JIT has settled: the first minutes of a process run partly unoptimised code
@@ -82,15 +96,7 @@ internal static class GameBench
     /// <summary>One long game in one host, for a profiler (BENCH_FRAMES frames after the warm-up).</summary>
     public static void Soak()
     {
-        var store = new MemoryResourceStore();
-        store.Add("Map/Stage/1-1", MapText.Encode(Board()));
-        using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
-        GameScenes.Register(host.World);
-        var gm = host.World.Build(() => GameScenes.EnsureGameManager());
-        gm.gameMode = GameManager.GameMode.Stage;
-        gm.gameLevel = 1;
-        host.LoadScene(Def.SCENE_GAME);
-        EngineBench.ApplyKnobs(host);
+        using var host = StartGame(BoardStore());
         host.RunSeconds(3);
         int frames = int.Parse(Environment.GetEnvironmentVariable("BENCH_FRAMES") ?? "60000");
         var sw = Stopwatch.StartNew();
@@ -113,15 +119,7 @@ internal static class GameBench
     /// </summary>
     public static void Trace()
     {
-        var store = new MemoryResourceStore();
-        store.Add("Map/Stage/1-1", MapText.Encode(Board()));
-        using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
-        GameScenes.Register(host.World);
-        var gm = host.World.Build(() => GameScenes.EnsureGameManager());
-        gm.gameMode = GameManager.GameMode.Stage;
-        gm.gameLevel = 1;
-        host.LoadScene(Def.SCENE_GAME);
-        EngineBench.ApplyKnobs(host);
+        using var host = StartGame(BoardStore());
         int seconds = int.Parse(Environment.GetEnvironmentVariable("BENCH_SECONDS") ?? "60");
         ulong hash = 14695981039346656037UL;
         void Mix(float v) { hash ^= BitConverter.SingleToUInt32Bits(v); hash *= 1099511628211UL; }
@@ -153,8 +151,7 @@ internal static class GameBench
     /// </summary>
     public static void Run()
     {
-        var store = new MemoryResourceStore();
-        store.Add("Map/Stage/1-1", MapText.Encode(Board()));
+        var store = BoardStore();
         int runs = int.Parse(Environment.GetEnvironmentVariable("BENCH_RUNS") ?? "5");
         double warmup = double.Parse(Environment.GetEnvironmentVariable("BENCH_WARMUP") ?? "20", CultureInfo.InvariantCulture);
         var ratios = new List<double>();
@@ -190,13 +187,7 @@ internal static class GameBench
     /// <summary>One 60 s game and 2000 physics steps alone after it: ratios to real time and bytes allocated.</summary>
     private static (double game, double physics, long perFrame, long perStep, double gameCpu) Play(MemoryResourceStore store, bool first)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Resources = store });
-        GameScenes.Register(host.World);
-        var gm = host.World.Build(() => GameScenes.EnsureGameManager());
-        gm.gameMode = GameManager.GameMode.Stage;
-        gm.gameLevel = 1;
-        host.LoadScene(Def.SCENE_GAME);
-        EngineBench.ApplyKnobs(host);
+        using var host = StartGame(store);
         host.RunSeconds(3); // ready phase, tutorial, first contacts, warm caches
         int frames = 60 * 60;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
