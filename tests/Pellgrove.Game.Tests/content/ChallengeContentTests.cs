@@ -7,16 +7,9 @@ using static Pellgrove.Game.Tests.Maps;
 namespace Pellgrove.Game.Tests.Content;
 
 /// <summary>Stages that lead on through tunnels, and the Challenge pools made by the game's own conversion.</summary>
-public sealed class ChallengeContentTests : IDisposable
+public sealed class ChallengeContentTests : ScratchFolderTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pellgrove-challenge-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedFolder = MapTools.ResourceFolder;
-
-    public void Dispose()
-    {
-        MapTools.ResourceFolder = _savedFolder;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public ChallengeContentTests() : base("challenge") { }
 
     private string Pools(string name, int seed)
     {

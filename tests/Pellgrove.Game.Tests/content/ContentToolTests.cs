@@ -8,16 +8,9 @@ using static Pellgrove.Game.Tests.Maps;
 namespace Pellgrove.Game.Tests.Content;
 
 /// <summary>The stage generator and the bot that plays its boards through the real game.</summary>
-public sealed class ContentToolTests : IDisposable
+public sealed class ContentToolTests : ScratchFolderTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pellgrove-content-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedFolder = MapTools.ResourceFolder;
-
-    public void Dispose()
-    {
-        MapTools.ResourceFolder = _savedFolder;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public ContentToolTests() : base("content") { }
 
     private string Generate(string name, int seed, int from, int to)
     {

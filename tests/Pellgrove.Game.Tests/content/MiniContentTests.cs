@@ -7,16 +7,9 @@ using static Pellgrove.Game.Tests.Maps;
 namespace Pellgrove.Game.Tests.Content;
 
 /// <summary>The Mini boards and the bot that plays them as 30-second Mini games.</summary>
-public sealed class MiniContentTests : IDisposable
+public sealed class MiniContentTests : ScratchFolderTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pellgrove-mini-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedFolder = MapTools.ResourceFolder;
-
-    public void Dispose()
-    {
-        MapTools.ResourceFolder = _savedFolder;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public MiniContentTests() : base("mini") { }
 
     private string Generate(string name, int seed, int from = 1, int to = MiniGenerator.Boards, Autopilot? bot = null)
     {

@@ -8,16 +8,9 @@ using T = Pellgrove.Game.Block.Type;
 namespace Pellgrove.Game.Tests.Content;
 
 /// <summary>The stage curve: the lessons hold their piece, the pool holds every kind, the bot plays them through.</summary>
-public sealed class StageCurveTests : IDisposable
+public sealed class StageCurveTests : ScratchFolderTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pellgrove-curve-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedFolder = MapTools.ResourceFolder;
-
-    public void Dispose()
-    {
-        MapTools.ResourceFolder = _savedFolder;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public StageCurveTests() : base("curve") { }
 
     private string Generate(string name, int from, int to)
     {
