@@ -69,12 +69,12 @@ internal sealed class Pilot
         return null;
     }
 
-    private static bool CrossingClear(List<Hazard> near, List<Vector2> path, Vector2 pos, float lag)
+    /// <summary>
+    /// Where the way ahead (from point <paramref name="i0"/>) enters the movers' zones and where it
+    /// has left them for good (-1 for the entry when it never enters).
+    /// </summary>
+    private static (int Entry, int Exit) CrossingSpan(List<Hazard> near, List<Vector2> path, float[] arc, int i0)
     {
-        int i0 = Nearest(path, pos);
-        var arc = new float[path.Count];
-        arc[i0] = Vector2.Distance(pos, path[i0]);
-        for (int k = i0 + 1; k < path.Count; k++) arc[k] = arc[k - 1] + Vector2.Distance(path[k - 1], path[k]);
         int entry = -1, exit = path.Count - 1;
         for (int k = i0; k < path.Count; k++)
         {
@@ -83,6 +83,16 @@ internal sealed class Pilot
             if (inside) exit = Math.Min(path.Count - 1, k + 3);
             if (entry >= 0 && !inside && arc[k] - arc[exit] > 0.6f) break;
         }
+        return (entry, exit);
+    }
+
+    private static bool CrossingClear(List<Hazard> near, List<Vector2> path, Vector2 pos, float lag)
+    {
+        int i0 = Nearest(path, pos);
+        var arc = new float[path.Count];
+        arc[i0] = Vector2.Distance(pos, path[i0]);
+        for (int k = i0 + 1; k < path.Count; k++) arc[k] = arc[k - 1] + Vector2.Distance(path[k - 1], path[k]);
+        var (entry, exit) = CrossingSpan(near, path, arc, i0);
         return entry < 0 || Clear(near, path, arc, i0, exit, lag);
     }
 
@@ -343,14 +353,7 @@ internal sealed class Pilot
         if (near.Count > 0)
         {
             speed = Cross;
-            int entry = -1, exit = path.Count - 1;
-            for (int k = i0; k < path.Count; k++)
-            {
-                bool inside = near.Any(h => h.ZoneDistance(path[k]) < BoardTemplates.BallRadius + 0.15f);
-                if (inside && entry < 0) entry = k;
-                if (inside) exit = Math.Min(path.Count - 1, k + 3);
-                if (entry >= 0 && !inside && arc[k] - arc[exit] > 0.6f) break;
-            }
+            var (entry, exit) = CrossingSpan(near, path, arc, i0);
             // a door or a roof that never seems to leave a clean gap: go anyway, a shove only costs time
             if (_now < _boldUntil && near.All(h => !h.Lethal)) entry = -1;
             if (entry >= 0)
